@@ -1,0 +1,132 @@
+using System.Reflection;
+
+namespace Statuefall.Platform;
+
+/// <summary>
+/// Calls scheduled on a component after a delay (scaled time, or real time for the few that must fire
+/// while the game is paused). They fire even when the component is disabled or its object inactive, and
+/// are dropped when the object is destroyed. Due calls run once a frame, after the routines.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private sealed class Call
+    {
+        public Component Target = null!;
+        public string Name = "";
+        public Action? Action;
+        public double Due;
+        public float Period;
+        public bool RealTime;
+        public long Order;
+        public bool Dead;
+    }
+
+    private readonly Engine engine;
+    private readonly List<Call> calls = new();
+    private readonly List<Call> due = new();
+    private readonly Stack<Call> spare = new();
+    private long order;
+    private static readonly Predicate<Call> IsDead = c => c.Dead;
+    private static readonly Comparison<Call> ByDue = (a, b) =>
+    {
+        int c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+
+    internal DelayedCalls(Engine engine) => this.engine = engine;
+
+    public int Count => calls.Count;
+
+    internal void Schedule(Component target, string name, Action? action, float seconds, float period, bool realTime)
+    {
+        if (target.Destroyed) return;
+        if (action == null && FindMethod(target.GetType(), name) == null)
+        {
+            Log.Error($"{target.GetType().Name} has no parameterless method '{name}' to call later.");
+            return;
+        }
+        var t = engine.TimeState;
+        var call = spare.Count > 0 ? spare.Pop() : new Call();
+        call.Target = target;
+        call.Name = name;
+        call.Action = action;
+        call.RealTime = realTime;
+        call.Due = (realTime ? t.RealTime : t.Time) + Math.Max(0f, seconds);
+        call.Period = period;
+        call.Order = ++order;
+        call.Dead = false;
+        calls.Add(call);
+    }
+
+    internal void Cancel(Component target, string? name)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Dead && c.Target == target && (name == null || c.Name == name)) c.Dead = true;
+        }
+    }
+
+    internal bool IsPending(Component target, string? name)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Dead && c.Target == target && (name == null || c.Name == name)) return true;
+        }
+        return false;
+    }
+
+    internal void Step()
+    {
+        var t = engine.TimeState;
+        due.Clear();
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Dead && (c.RealTime ? t.RealTime : t.Time) >= c.Due - 1e-9) due.Add(c);
+        }
+        if (due.Count > 1) due.Sort(ByDue);
+        for (int i = 0; i < due.Count; i++)
+        {
+            var c = due[i];
+            if (c.Dead) continue;
+            if (c.Target.Destroyed) { c.Dead = true; continue; }
+            if (c.Period > 0f) c.Due += c.Period;
+            else c.Dead = true;
+            try
+            {
+                if (c.Action != null) c.Action();
+                else FindMethod(c.Target.GetType(), c.Name)!.Invoke(c.Target, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                Log.Exception(e.InnerException, $"{c.Target.GetType().Name}.{c.Name} (delayed call)");
+            }
+            catch (Exception e) { Log.Exception(e, $"{c.Target.GetType().Name}.{c.Name} (delayed call)"); }
+        }
+        due.Clear();
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            if (!calls[i].Dead) continue;
+            var dead = calls[i];
+            dead.Target = null!;
+            dead.Action = null;
+            spare.Push(dead);
+        }
+        calls.RemoveAll(IsDead);
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (Methods)
+        {
+            if (Methods.TryGetValue((type, name), out var m)) return m;
+            for (var t = type; t != null && m == null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            Methods[(type, name)] = m;
+            return m;
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Statuefall.Platform;
+
+/// <summary>
+/// Where an object stands: local position, rotation (Euler degrees; the 2D drawing uses z) and scale relative
+/// to its parent. A negative x scale mirrors the object and everything below it.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; internal set; }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Bumped whenever this transform or one above it moves; lets colliders and renderers cache.</summary>
+    internal int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => localEulerAngles;
+        set { localEulerAngles = value; Touch(); }
+    }
+
+    /// <summary>The local rotation about z in degrees.</summary>
+    public float LocalRotation
+    {
+        get => localEulerAngles.Z;
+        set { localEulerAngles.Z = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    /// <summary>The world position; setting it moves the object so that it lands there.</summary>
+    public Vector3 Position
+    {
+        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        set { localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value; Touch(); }
+    }
+
+    /// <summary>The world rotation about z in degrees (sum of the chain, mirrored by negative scales).</summary>
+    public float Rotation
+    {
+        get
+        {
+            float r = localEulerAngles.Z;
+            for (var t = Parent; t != null; t = t.Parent)
+            {
+                if (t.localScale.X * t.localScale.Y < 0f) r = -r;
+                r += t.localEulerAngles.Z;
+            }
+            return r;
+        }
+        set
+        {
+            float parentRotation = Parent?.Rotation ?? 0f;
+            float r = value - parentRotation;
+            if (Parent is { } p && p.LossyScale.X * p.LossyScale.Y < 0f) r = -r;
+            localEulerAngles.Z = r;
+            Touch();
+        }
+    }
+
+    /// <summary>The product of the scales down the chain (exact for unrotated chains).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Vector3 s = localScale;
+            for (var t = Parent; t != null; t = t.Parent) s *= t.localScale;
+            return s;
+        }
+    }
+
+    /// <summary>The object's x axis in world space.</summary>
+    public Vector2 Right
+    {
+        get
+        {
+            var m = LocalToWorld();
+            return Vector2.Normalize(new Vector2(m.M11, m.M12));
+        }
+    }
+
+    /// <summary>The 2D part of the local-to-world mapping (x and y; z is carried separately).</summary>
+    public Matrix3x2 LocalToWorld()
+    {
+        Matrix3x2 m = LocalMatrix();
+        for (var t = Parent; t != null; t = t.Parent) m *= t.LocalMatrix();
+        return m;
+    }
+
+    private Matrix3x2 LocalMatrix() =>
+        Matrix3x2.CreateScale(localScale.X, localScale.Y) *
+        Matrix3x2.CreateRotation(localEulerAngles.Z * Mathx.Deg2Rad) *
+        Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+
+    private float WorldZOf(float localZ)
+    {
+        float z = localZ;
+        for (var t = this; t != null; t = t.Parent) z = t.localPosition.Z + t.localScale.Z * z;
+        return z;
+    }
+
+    /// <summary>Maps a point from this object's space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector2 xy = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld());
+        return new Vector3(xy.X, xy.Y, WorldZOf(local.Z));
+    }
+
+    /// <summary>Maps a point from world space into this object's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix3x2 m = LocalToWorld();
+        Vector2 xy = Matrix3x2.Invert(m, out var inv) ? Vector2.Transform(new Vector2(world.X, world.Y), inv) : Vector2.Zero;
+        // z: undo the chain from the root down.
+        float z = world.Z;
+        Span<float> offsets = stackalloc float[32];
+        Span<float> scales = stackalloc float[32];
+        int n = 0;
+        for (var t = this; t != null && n < 32; t = t.Parent) { offsets[n] = t.localPosition.Z; scales[n] = t.localScale.Z; n++; }
+        for (int i = n - 1; i >= 0; i--) z = scales[i] != 0f ? (z - offsets[i]) / scales[i] : 0f;
+        return new Vector3(xy.X, xy.Y, z);
+    }
+
+    /// <summary>Maps a direction (no translation) from this object's space to world space.</summary>
+    public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, LocalToWorld());
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    internal void Touch()
+    {
+        Version++;
+        var children = SceneObject.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Touch();
+    }
+
+    internal void CopyFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localEulerAngles = other.localEulerAngles;
+        localScale = other.localScale;
+    }
+}

@@ -1,0 +1,175 @@
+using Statuefall.Platform;
+
+namespace Statuefall.Platform.Tests.Core;
+
+/// <summary>Records every hook it receives into a shared journal.</summary>
+public sealed class Recorder : Component
+{
+    public static readonly List<string> Journal = new();
+    public string label = "";
+    public int initialisedBy;
+    public int startSawInitialisedBy = -1;
+
+    protected override void OnCreate() => Journal.Add(label + ":create");
+    protected override void OnEnable() => Journal.Add(label + ":enable");
+    protected override void OnStart() { startSawInitialisedBy = initialisedBy; Journal.Add(label + ":start"); }
+    protected override void OnStep() => Journal.Add(label + ":step");
+    protected override void OnFrame() => Journal.Add(label + ":frame");
+    protected override void OnLateFrame() => Journal.Add(label + ":late");
+    protected override void OnDisable() => Journal.Add(label + ":disable");
+    protected override void OnDestroy() => Journal.Add(label + ":destroy");
+}
+
+public sealed class Thrower : Component
+{
+    public int frames;
+    protected override void OnFrame() { frames++; throw new InvalidOperationException("boom"); }
+}
+
+public sealed class HookOrderTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public HookOrderTests()
+    {
+        Recorder.Journal.Clear();
+        host = new HeadlessHost();
+        host.Engine.Scenes.Register("Two", () =>
+        {
+            new SceneObject("a").AddComponent<Recorder>().label = "a";
+            new SceneObject("b").AddComponent<Recorder>().label = "b";
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_loading_scene_runs_every_create_and_enable_before_any_start()
+    {
+        host.LoadScene("Two");
+        host.Step();
+        var j = Recorder.Journal;
+        Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable", "a:start", "b:start" }, j.Take(6));
+    }
+
+    [Fact]
+    public void Start_runs_after_the_instantiating_code_and_before_the_first_step()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.AddComponent<Recorder>().label = "t";
+        var copy = SceneObject.Instantiate(template).GetComponent<Recorder>()!;
+        copy.initialisedBy = 7; // the caller initialises after instantiating
+        Assert.DoesNotContain("t:start", Recorder.Journal);
+        host.Step(2);
+        Assert.Equal(7, copy.startSawInitialisedBy);
+        int start = Recorder.Journal.IndexOf("t:start");
+        Assert.True(start < Recorder.Journal.IndexOf("t:step"));
+        Assert.True(start < Recorder.Journal.IndexOf("t:frame"));
+    }
+
+    [Fact]
+    public void Templates_get_no_hooks()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.AddComponent<Recorder>().label = "t";
+        template.SetActive(false);
+        template.SetActive(true);
+        host.Step(3);
+        Assert.Empty(Recorder.Journal);
+    }
+
+    [Fact]
+    public void Deactivating_fires_disable_and_reactivating_fires_enable_but_never_create_or_start_again()
+    {
+        var obj = new SceneObject("x");
+        obj.AddComponent<Recorder>().label = "x";
+        host.Step();
+        Recorder.Journal.Clear();
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "x:disable", "x:enable" }, Recorder.Journal.Take(2));
+        Assert.DoesNotContain("x:create", Recorder.Journal);
+        Assert.DoesNotContain("x:start", Recorder.Journal);
+    }
+
+    [Fact]
+    public void An_object_made_inactive_is_created_on_its_first_activation()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.AddComponent<Recorder>().label = "t";
+        template.SetActive(false);
+        var copy = SceneObject.Instantiate(template);
+        host.Step();
+        Assert.Empty(Recorder.Journal);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "t:create", "t:enable" }, Recorder.Journal);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_fires_disable_then_destroy()
+    {
+        var obj = new SceneObject("x");
+        var rec = obj.AddComponent<Recorder>();
+        rec.label = "x";
+        host.Step();
+        Recorder.Journal.Clear();
+        SceneObject.Destroy(obj);
+        Assert.True(obj.Exists);
+        host.Step();
+        Assert.False(obj.Exists);
+        Assert.False(rec.Exists);
+        Assert.Equal(new[] { "x:disable", "x:destroy" }, Recorder.Journal.Where(s => s.EndsWith("disable") || s.EndsWith("destroy")));
+        Assert.Equal("x", obj.Name); // still readable
+    }
+
+    [Fact]
+    public void Destroy_immediate_is_gone_at_once()
+    {
+        var obj = new SceneObject("x");
+        obj.AddComponent<Recorder>().label = "x";
+        host.Step();
+        SceneObject.DestroyImmediate(obj);
+        Assert.False(obj.Exists);
+        Assert.Null(SceneObject.Find("x"));
+    }
+
+    [Fact]
+    public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on()
+    {
+        using var log = new Log.Capture();
+        var thrower = new SceneObject("bad").AddComponent<Thrower>();
+        new SceneObject("good").AddComponent<Recorder>().label = "good";
+        host.Step(3);
+        Assert.Equal(3, thrower.frames);
+        Assert.Equal(3, Recorder.Journal.Count(s => s == "good:frame"));
+        Assert.True(log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Kept_objects_survive_a_scene_load_and_the_rest_is_destroyed()
+    {
+        host.LoadScene("Two");
+        var kept = new SceneObject("kept");
+        kept.AddComponent<Recorder>().label = "kept";
+        SceneObject.KeepAcrossScenes(kept);
+        var a = SceneObject.Find("a")!;
+        host.Step();
+        host.Engine.Scenes.Load("Two");
+        host.Step();
+        Assert.False(a.Exists);
+        Assert.True(kept.Exists);
+        Assert.NotNull(SceneObject.Find("a"));
+        Assert.DoesNotContain("kept:destroy", Recorder.Journal);
+    }
+
+    [Fact]
+    public void Find_by_tag_sees_active_objects_only()
+    {
+        var a = new SceneObject("a") { Tag = "Level" };
+        var b = new SceneObject("b") { Tag = "Level" };
+        a.SetActive(false);
+        Assert.Same(b, SceneObject.FindWithTag("Level"));
+        Assert.Single(SceneObject.FindAllWithTag("Level"));
+    }
+}
