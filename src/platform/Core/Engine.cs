@@ -58,6 +58,9 @@ public sealed partial class Engine
     public RoutineRunner Routines { get; }
     public DelayedCalls Calls { get; }
 
+    /// <summary>This frame's drawing, cleared before the systems draw and read by the window after the frame.</summary>
+    public DrawList Frame { get; } = new();
+
     /// <summary>Command-line and host options the game may read (such as "level" or "scene").</summary>
     public Dictionary<string, string> LaunchArguments { get; } = new(StringComparer.Ordinal);
 
@@ -138,6 +141,7 @@ public sealed partial class Engine
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), "animation");
         RunPendingStarts();
         RunHooks(lateHooks, HookKind.Late);
+        Frame.Clear();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "render");
 
         EndOfFrame();

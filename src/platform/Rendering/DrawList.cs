@@ -56,6 +56,32 @@ public sealed class DrawList
 
     public ReadOnlySpan<Vector2> Points => points.AsSpan(0, PointCount);
 
+    /// <summary>
+    /// The sort key of a world drawing: by sorting layer, then sorting order, then z with the larger z first
+    /// (so what is lower on the field, with a smaller z, is drawn in front).
+    /// </summary>
+    public static long WorldKey(int layerIndex, int sortingOrder, float z)
+    {
+        long layer = Math.Clamp(layerIndex, 0, 0x3FFF);
+        long order = Math.Clamp(sortingOrder + 32768, 0, 0xFFFF);
+        return (layer << 48) | (order << 32) | DescendingBits(z);
+    }
+
+    /// <summary>The sort key of screen-space interface drawing: above every world drawing, by canvas order then depth.</summary>
+    public static long ScreenKey(int canvasOrder, int depth)
+    {
+        long order = Math.Clamp(canvasOrder + 32768, 0, 0xFFFF);
+        return (1L << 62) | (order << 32) | (uint)Math.Max(0, depth);
+    }
+
+    /// <summary>Maps a float to an unsigned key that grows as the float shrinks.</summary>
+    private static uint DescendingBits(float z)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(float.IsNaN(z) ? 0f : z);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
+    }
+
     public void Clear()
     {
         for (int i = 0; i < Count; i++) commands[i].Text = null;
