@@ -21,6 +21,12 @@ public static class Resources
     private static readonly List<(string Folder, Type Kind)> FolderKinds = new();
     private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
 
+    static Resources()
+    {
+        // The engine's own asset kinds; the game registers its own on top.
+        FolderKinds.Add(("Text/", typeof(LanguageTable)));
+    }
+
     /// <summary>The content folder: STATUEFALL_CONTENT, else "content" beside the program, else the nearest one above it.</summary>
     public static string ContentRoot
     {
@@ -285,27 +291,36 @@ public static class Resources
     /// <summary>Builds the objects of a scene described by the data file "Scenes/&lt;name&gt;" into the scene being built.</summary>
     internal static void BuildSceneFromData(string sceneName)
     {
+        foreach (var template in ReadSceneTemplates(sceneName)) SceneObject.Instantiate(template);
+    }
+
+    /// <summary>Reads the objects of a data scene as templates (nothing is brought to life).</summary>
+    public static List<SceneObject> ReadSceneTemplates(string sceneName)
+    {
         string path = "Scenes/" + sceneName;
         string file = FileOf(path);
         using var json = ReadJson(file, path);
-        if (!json.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        if (json.RootElement.ValueKind != JsonValueKind.Object || !json.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException(path + ".json", "objects", "expected a list of objects");
-        var engine = Engine.Current;
+        foreach (var member in json.RootElement.EnumerateObject())
+            if (member.Name != "objects" && member.Name != "$comment") throw new ContentException(path + ".json", member.Name, "unknown field of a scene");
+        var engine = Engine.CurrentOrNull;
+        var templates = new List<SceneObject>();
         int i = 0;
         foreach (var node in objects.EnumerateArray())
         {
             var binder = new ContentBinder(path + ".json");
-            SceneObject template;
-            engine.TemplateDepth++;
+            if (engine != null) engine.TemplateDepth++;
             try
             {
-                template = ReadNode(node, null, null, binder, $"objects[{i++}]");
+                var template = ReadNode(node, null, null, binder, $"objects[{i++}]");
                 binder.ResolveLocalReferences(template);
                 FillDefaults(template);
+                templates.Add(template);
             }
-            finally { engine.TemplateDepth--; }
-            SceneObject.Instantiate(template);
+            finally { if (engine != null) engine.TemplateDepth--; }
         }
+        return templates;
     }
 
     // ---- assets and data ----
