@@ -28,7 +28,7 @@ public struct DrawCommand
     public float AngleFrom, AngleTo;
     public int PointStart, PointCount;
     public string? Text;
-    /// <summary>Text alignment: 0 left, 0.5 centre, 1 right (of the anchor).</summary>
+    /// <summary>Text alignment, as the place of the anchor on the text's box: x 0 left, 0.5 centre, 1 right; y 0 bottom, 0.5 middle, 1 top.</summary>
     public float AlignX, AlignY;
     /// <summary>Sorting: larger values drawn later (on top).</summary>
     public long SortKey;

@@ -30,7 +30,7 @@ public sealed class ShapeSpec
     /// <summary>Line width, or outline width when <see cref="outline"/> is set.</summary>
     public float width = 0.05f;
     public Color color = Color.White;
-    /// <summary>Draws only the edge (rectangles and circles).</summary>
+    /// <summary>Draws only the edge (rectangles, circles and polygons).</summary>
     public bool outline;
 }
 
@@ -101,11 +101,14 @@ public sealed class SpriteDrawing : IShared
             case ShapeKind.Line:
             {
                 if (s.points.Count < 2) return;
-                ref var cmd = ref list.Add(s.kind == ShapeKind.Polygon ? DrawShape.Polygon : DrawShape.Line, space, color, sortKey);
+                // An outlined polygon is its closed edge.
+                bool edge = s.kind == ShapeKind.Line || s.outline;
+                ref var cmd = ref list.Add(edge ? DrawShape.Line : DrawShape.Polygon, space, color, sortKey);
                 cmd.Width = s.width * scale;
                 cmd.PointStart = list.PointCount;
                 for (int k = 0; k < s.points.Count; k++) list.AddPoint(Vector2.Transform(s.points[k] - pivot, m));
-                cmd.PointCount = s.points.Count;
+                if (s.kind == ShapeKind.Polygon && s.outline) list.AddPoint(list.Points[cmd.PointStart]);
+                cmd.PointCount = list.PointCount - cmd.PointStart;
                 break;
             }
         }

@@ -1,0 +1,150 @@
+using Raylib_cs;
+using Statuefall.Platform;
+
+namespace Statuefall.Desktop;
+
+/// <summary>
+/// Runs the game in a window: a resizable 1280 × 720 window titled "Statuefall" at 60 frames a second.
+/// F11 switches between the window and the full screen; Escape belongs to the game (it never closes the
+/// window). Each frame sets the screen from the window, lets the engine run on the window's input, and
+/// draws the frame's draw list through the main camera. Closing the window saves the settings.
+/// In capture mode (--frames N --screenshot FILE) it runs N frames of 1/60 s, writes the last one as a
+/// PNG and exits.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Statuefall";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    private readonly CommandLine options;
+
+    public WindowHost(CommandLine options) => this.options = options;
+
+    private bool Capturing => options.Frames != null && options.Screenshot != null;
+
+    public int Run()
+    {
+        string dataDir = FileSettingsStore.DataDirectory(options.DataDir);
+        var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(60);
+        Rlgl.DisableBackfaceCulling();
+
+        var font = WindowFont.Load(Resources.ContentRoot);
+        var previousMeasurer = TextMetrics.Measurer;
+        TextMetrics.Measurer = font;
+        var drawer = new FrameDrawer(font);
+
+        var engine = new Engine(options.Seed ?? (Capturing ? 1 : Environment.TickCount));
+        options.ApplyTo(engine.LaunchArguments);
+        engine.MakeCurrent();
+        Settings.Store = store;
+        WallClock.Current = new SystemClock();
+        Localization.Reset();
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+        engine.AddSystem(new InputSystem(new RaylibInput()));
+        RenderSystem.Of(engine);
+
+        int exitCode = 0;
+        try
+        {
+            GameBoot.Register(engine);
+            if (!StartScene(engine)) exitCode = Capturing ? 2 : 0;
+            if (exitCode == 0) exitCode = Loop(engine, drawer);
+        }
+        finally
+        {
+            if (!store.Save()) Log.Error("The settings could not be saved.");
+            TextMetrics.Measurer = previousMeasurer;
+            font.Dispose();
+            Raylib.CloseWindow();
+            engine.Release();
+        }
+        return exitCode;
+    }
+
+    /// <summary>Loads --scene, else the first registered scene; false when there is nothing to start.</summary>
+    private bool StartScene(Engine engine)
+    {
+        string? scene = options.Scene;
+        if (scene != null && !engine.Scenes.Exists(scene))
+        {
+            Log.Error($"There is no scene called '{scene}'.");
+            return false;
+        }
+        scene ??= engine.Scenes.Registered.Count > 0 ? engine.Scenes.Registered[0] : null;
+        if (scene == null)
+        {
+            Log.Error("No scene is registered; the window stays empty.");
+            return false;
+        }
+        engine.Scenes.LoadNow(scene);
+        return true;
+    }
+
+    private int Loop(Engine engine, FrameDrawer drawer)
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Screen.Set(width, height, Dpi());
+
+            engine.RunFrame(Capturing ? 1f / 60f : Raylib.GetFrameTime());
+            frames++;
+
+            var camera = Camera.Main;
+            var view = CameraView.Current;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(FrameDrawer.ToRaylib(camera?.BackgroundColor ?? Platform.Color.Black));
+            drawer.Draw(engine.Frame, view, width, height);
+            if (Capturing && frames >= options.Frames)
+            {
+                int result = SaveScreenshot(options.Screenshot!);
+                Raylib.EndDrawing();
+                return result;
+            }
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    private static int SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive(); // everything batched so far reaches the screen buffer first
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error($"The screenshot could not be written to {full}.");
+                return 1;
+            }
+            Log.Info($"Screenshot written to {full} ({image.Width} × {image.Height}).");
+            return 0;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static float Dpi()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return scale.X > 0f ? 96f * scale.X : 96f;
+    }
+}

@@ -1,0 +1,2 @@
+// The window tests share one display and run one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
