@@ -1,6 +1,6 @@
 using Statuefall.Platform;
 
-namespace Statuefall.Platform.Tests.Animation;
+namespace Statuefall.Platform.Tests.Animators;
 
 /// <summary>A tintable stand-in for a renderer or a widget.</summary>
 public sealed class TintProbe : Component, ITintable

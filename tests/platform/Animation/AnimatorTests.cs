@@ -1,7 +1,7 @@
 using System.Numerics;
 using Statuefall.Platform;
 
-namespace Statuefall.Platform.Tests.Animation;
+namespace Statuefall.Platform.Tests.Animators;
 
 public sealed class AnimatorTests : IDisposable
 {

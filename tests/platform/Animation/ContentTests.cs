@@ -1,6 +1,6 @@
 using Statuefall.Platform;
 
-namespace Statuefall.Platform.Tests.Animation;
+namespace Statuefall.Platform.Tests.Animators;
 
 /// <summary>Clips and controllers read from a content folder of the test's own.</summary>
 public sealed class ContentTests : IDisposable

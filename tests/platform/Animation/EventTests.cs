@@ -1,6 +1,6 @@
 using Statuefall.Platform;
 
-namespace Statuefall.Platform.Tests.Animation;
+namespace Statuefall.Platform.Tests.Animators;
 
 public sealed class EventTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Statuefall.Platform;
 
-namespace Statuefall.Platform.Tests.Math;
+namespace Statuefall.Platform.Tests.Numbers;
 
 public sealed class NumberConventionTests
 {
