@@ -55,6 +55,8 @@ public sealed class WindowHost
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
         engine.AddSystem(new InputSystem(new RaylibInput()));
         RenderSystem.Of(engine);
+        var audioDevice = RaylibAudioBackend.CreateOrFallback();
+        AudioSystem.Install(engine, audioDevice);
 
         int exitCode = 0;
         try
@@ -67,6 +69,7 @@ public sealed class WindowHost
         {
             if (!store.Save()) Log.Error("The settings could not be saved.");
             TextMetrics.Measurer = previousMeasurer;
+            (audioDevice as IDisposable)?.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
             engine.Release();
