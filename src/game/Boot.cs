@@ -7,5 +7,35 @@ public static class GameBoot
 {
     public static void Register(Engine engine)
     {
+        RegisterProgress(engine);
+    }
+
+    /// <summary>
+    /// The progress stores and the services they report to. A new engine is a new run: the class-wide
+    /// progress state is forgotten (it is read again from the settings store on demand), the offline game
+    /// service is put in, and analytics go to "analytics.log" beside the settings file when the settings
+    /// live in a file (nowhere otherwise).
+    /// </summary>
+    private static void RegisterProgress(Engine engine)
+    {
+        Resources.RegisterFolderKind(Varnak.Skin.FOLDER, typeof(Varnak.Skin));
+        Resources.RegisterAssetLoader(Varnak.Skin.LoadAsset);
+        Resources.RegisterFolderKind("Config", typeof(GameServiceConfig));
+
+        CampaignData.ResetForNewRun();
+        TournamentData.ResetForNewRun();
+        ZeredudOvezaData.ResetForNewRun();
+        ZeredudOveza.zombiesKilledBefore = 0;
+        ShopData.ResetForNewRun();
+        LootBoxData.ResetForNewRun();
+        SkinData.ResetForNewRun();
+        AchievementsData.ResetForNewRun();
+        GameServiceConfig.ResetForNewRun();
+
+        GameService.Current = new LocalGameService();
+        VarnakAnalytics.Service = Settings.Store is FileSettingsStore file
+            ? new LocalAnalyticsService(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) ?? ".", LocalAnalyticsService.FileName))
+            : null;
+        if (engine.GetSystem<MainThreadCallbacks>() == null) engine.AddSystem(new MainThreadCallbacks());
     }
 }
