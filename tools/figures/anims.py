@@ -416,10 +416,12 @@ def jump_attack():
 def sword_idles():
     a = new("Zurarozuvu-Idle1", 2.4)
     a.pose(0.0, "linear", STAND)
-    # looks up at the sky, then down, stretching the back
-    a.pose(0.6, "smooth", merge(body(-0.01, -0.01, 90, 92, 108), back(-120, -100)))
-    a.pose(1.3, "smooth", merge(body(0.01, -0.03, 90, 84, 76), back(-95, -70)))
-    a.pose(1.8, "smooth", merge(body(0.0, -0.01, 90, 88, 95)))
+    # looks up at the sky, then lifts the blade before the eyes, turns it over and looks it up and down
+    a.pose(0.5, "smooth", merge(body(-0.01, -0.01, 90, 91, 108), back(-110, -90)))
+    look = merge(body(0.0, -0.02, 90, 86, 84), arms(-35, 75, 12, -70, 20, 30))
+    a.pose(1.0, "smooth", look)
+    a.pose(1.35, "smooth", merge(look, arms(-30, 80, 25, -70, 20, 30), {"head": 92}))
+    a.pose(1.7, "smooth", merge(look, arms(-38, 72, 4, -70, 20, 30), {"head": 80}))
     a.pose(2.4, "smooth", STAND)
     b = new("Zurarozuvu-Idle2", 2.6)
     b.pose(0.0, "linear", STAND)
@@ -520,6 +522,12 @@ MINER_KIT = Kit(
 )
 
 
+def hold_bag(world):
+    """The back hand on the sack's neck."""
+    x, y, _ = world["bag"]
+    return (x + 0.02, y + 0.03, 180.0)
+
+
 def miner_animations():
     k = MINER_KIT
     out = []
@@ -534,7 +542,8 @@ def miner_animations():
     out.append(run_anim("Miner-Run", 0.72, miner_run_arms, base=MINER_STAND))
     # carrying the sack over the shoulder: shorter, heavier steps, bent forward
     out.append(run_anim("Miner-Run-Bag", 0.8, miner_bag_arms, stride=0.2, lift=0.12, lean=74.0, drop=0.06, bob=0.025,
-                        base=MINER_STAND, extra=lambda p: {"bag.t": (0.34 + 0.01 * math.cos(4 * math.pi * p), 0.1), "bag+": 150.0}))
+                        base=MINER_STAND, extra=lambda p: {"bag.t": (0.27 + 0.012 * math.cos(4 * math.pi * p), -0.03), "bag+": -28.0 + 4 * math.cos(4 * math.pi * p),
+                                                        "ik:arm-back-upper": hold_bag}))
     out.append(miner_swing())
     out.append(miner_attack())
     out.append(fall_anim("Fall", k, 1.0, 1.8))
