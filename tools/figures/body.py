@@ -39,8 +39,10 @@ def make_skeleton(stand=STAND):
     s.add("bag", "torso", (-0.2, 0.9), -90.0, 0.0)
     s.add("quiver", "torso", (-0.17, 1.0), 110.0, 0.0)
     s.add("head", "torso", (0.03, 1.22), 90.0, 0.3)
-    # The aim bone at the shoulders: both arms hang from it, so turning it turns bow, arrow and hands together.
-    s.add("bone3", "torso", (0.02, 1.12), 0.0, 0.0)
+    # The chest frame lies level in the set-up pose, so the aim bone's own rotation is the aim angle
+    # (0 = straight ahead). Both arms hang from the aim bone: turning it turns bow, arrow and hands together.
+    s.add("chest", "torso", (0.02, 1.12), 0.0, 0.0)
+    s.add("bone3", "chest", (0.02, 1.12), 0.0, 0.0)
     # Front (near) arm first: the back hand may reach for a point on the front hand's tool.
     s.add("arm-front-upper", "bone3", (0.03, 1.12), -90.0, 0.24)
     s.add("arm-front-lower", "arm-front-upper", None, -90.0, 0.21)
@@ -182,8 +184,7 @@ def sector(cx, cy, a0, a1, r0, r1, n=14):
 
 
 def swooshes(d):
-    x, y, _ = d.world["bone3"]
-    sx, sy = 0.03, 1.12
+    sx, sy = 0.03, 1.12  # the front shoulder
     out = {}
     for name, pts in [
         ("swoosh-chop", sector(sx, sy, 150, -45, 0.45, 1.0)),

@@ -15,9 +15,8 @@ its first key and holds the last key after it. Only the standard library is used
 import argparse
 import math
 import re
-import sys
-
 import json
+import sys
 
 
 def load(path):

@@ -181,6 +181,32 @@ public class FigureContentTests
 
     [Theory]
     [MemberData(nameof(FigureFiles))]
+    public void The_aim_bone_is_level_and_turns_both_arms(string file)
+    {
+        // The bow aim is written straight into the rotation of "bone3": 0 must point ahead.
+        var figure = new Figure(Load(file));
+        Bone aim = figure.FindBone("bone3")!;
+        Assert.Equal(0f, aim.Data.Rotation);
+        Assert.InRange(aim.WorldRotation, -0.5f, 0.5f);
+        Bone hand = figure.FindBone("minerarm4")!, backHand = figure.FindBone("arm-back-hand")!, head = figure.FindBone("head")!;
+        float hand0 = hand.WorldRotation, back0 = backHand.WorldRotation, head0 = head.WorldRotation;
+
+        aim.RotationOverride = 30f;
+        figure.UpdateWorldTransform();
+
+        Assert.Equal(30f, Turn(hand0, hand.WorldRotation), 2);
+        Assert.Equal(30f, Turn(back0, backHand.WorldRotation), 2);
+        Assert.Equal(0f, Turn(head0, head.WorldRotation), 3);
+    }
+
+    private static float Turn(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        return d >= 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
+
+    [Theory]
+    [MemberData(nameof(FigureFiles))]
     public void Figures_stand_on_the_ground_at_soldier_size(string file)
     {
         var figure = new Figure(Load(file));
