@@ -1,0 +1,587 @@
+"""The soldiers' animations, written as poses in figure space (facing right, feet on y = 0).
+
+Pose parameters (see figlib.solve): "<bone>" is the direction the bone points in figure space, "hip.t" moves
+the hip, "ik:leg-*-upper" is where the ankle goes (x, y, knee side), "bag.t"/"bag+" move the miner's sack.
+"""
+
+import math
+
+from body import ARM_BONES, STAND
+from figlib import Anim, smooth
+
+GROUND = 0.07  # ankle height with the foot flat on the ground
+LIE = -0.55  # hip drop of a body lying on the ground
+
+
+def arms(fu, fl, fh, bu=None, bl=None, bh=None):
+    d = {"arm-front-upper": fu, "arm-front-lower": fl, "minerarm4": fh}
+    if bu is not None:
+        d.update({"arm-back-upper": bu, "arm-back-lower": bl, "arm-back-hand": bh if bh is not None else bl})
+    return d
+
+
+def back(bu, bl, bh=None):
+    return {"arm-back-upper": bu, "arm-back-lower": bl, "arm-back-hand": bh if bh is not None else bl}
+
+
+def legs(fx, fy, fa, bx, by, ba, bend=0.0, bend_back=None):
+    return {"ik:leg-front-upper": (fx, fy, bend), "foot-front": fa,
+            "ik:leg-back-upper": (bx, by, bend if bend_back is None else bend_back), "foot-back": ba}
+
+
+def body(tx=0.0, ty=0.0, hip=90.0, torso=87.0, head=90.0):
+    return {"hip.t": (tx, ty), "hip": hip, "torso": torso, "head": head}
+
+
+def merge(*ds):
+    out = {}
+    for d in ds:
+        out.update(d)
+    return out
+
+
+SWOOSH_OFF = ("Swoosh", None)
+
+
+class Kit:
+    """What differs between the sword soldier and the miner: the arm poses that hold the tool."""
+
+    def __init__(self, stand_arms, run_arms, cheer_arms, salute_arms, point_arms, lie_arms, down_arms):
+        self.stand_arms = stand_arms
+        self.stand = merge(STAND, stand_arms)  # the set-up pose
+        self.run_arms = run_arms  # function(p) of the run phase
+        self.cheer_arms = cheer_arms
+        self.salute_arms = salute_arms
+        self.point_arms = point_arms
+        self.lie_arms = lie_arms  # lying on the back
+        self.down_arms = down_arms  # lying on the face
+
+
+def new(name, duration, loop=False, base=STAND, fps=30):
+    a = Anim(name, duration, base, loop, fps)
+    # a trail left by an interrupted swing goes away with the next animation
+    a.attach("Swoosh", 0.0, None)
+    return a
+
+
+def swoosh(a, name, t0, t1, peak=0.8):
+    a.attach("Swoosh", t0, name)
+    a.color("Swoosh", t0, "#FFFFFF00")
+    a.color("Swoosh", t0 + (t1 - t0) * 0.35, "#FFFFFF%02X" % int(peak * 255))
+    a.color("Swoosh", t1, "#FFFFFF00")
+    a.attach("Swoosh", t1, None)
+
+
+# ---------------------------------------------------------------- locomotion
+
+
+def run_anim(name, period, kit_arms, stride=0.25, lift=0.17, lean=80.0, bob=0.03, drop=0.035, head=86.0,
+             stance=0.42, base=STAND, extra=None):
+    """A running cycle in place: each foot slides back along the ground while it carries the body, then
+    lifts and swings forward. Two "Step" sounds, one at each foot's landing."""
+    a = new(name, period, loop=True, base=base, fps=24)
+
+    def foot(q):
+        q %= 1.0
+        if q < stance:
+            u = q / stance
+            x = stride - 2 * stride * u
+            ang = -28.0 * smooth(max(0.0, (u - 0.55) / 0.45))
+            y = GROUND + 0.13 * math.sin(math.radians(-ang))
+            x += 0.05 * math.sin(math.radians(-ang))
+            return x, y, ang
+        u = (q - stance) / (1 - stance)
+        x = -stride + 2 * stride * smooth(u)
+        y = GROUND + 0.13 * math.sin(math.radians(28.0)) * (1 - u) + lift * math.sin(math.pi * u ** 0.75)
+        ang = -28.0 + 36.0 * smooth(u)
+        return x, y, ang
+
+    def f(t):
+        p = t / period
+        fx, fy, fa = foot(p)
+        bx, by, ba = foot(p + 0.5)
+        ty = -drop + bob * math.cos(4 * math.pi * (p - stance / 2 - 0.25))
+        d = merge(body(0.0, ty, 90.0, lean + 2.0 * math.cos(4 * math.pi * p), head),
+                  legs(fx, fy, fa, bx, by, ba), kit_arms(p))
+        if extra:
+            d.update(extra(p))
+        return d
+
+    a.func = f
+    a.event(0.0, "Sound", "Step", 0.5)
+    a.event(period / 2, "Sound", "Step", 0.5)
+    return a
+
+
+def sword_run_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return arms(-62 - 16 * s, 8 - 12 * s, 68 - 6 * s, -85 + 38 * s, -20 + 30 * s, -10 + 30 * s)
+
+
+def sword_charge_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return arms(70 + 6 * s, 140 + 6 * s, 168 + 4 * s, -80 + 40 * s, -10 + 35 * s)
+
+
+def guard_arms(tremble=0.0):
+    return arms(-35 + tremble, 55 + tremble, 92 + tremble * 0.5, -55 - tremble, 25, 30)
+
+
+def high_guard_arms(tremble=0.0):
+    return arms(35 + tremble, 100 + tremble, 18 + tremble * 0.5, -35, 45, 50)
+
+
+def stand_anim(name, kit, duration=1.8, sway=0.0, arm_fn=None, legs_=None, lean=87.0):
+    a = new(name, duration, loop=True, base=kit.stand)
+    base_legs = legs_ or legs(0.12, GROUND, 0, -0.11, GROUND, 0)
+    n = 6
+    for i in range(n + 1):
+        t = duration * i / n
+        ph = 2 * math.pi * i / n
+        breathe = math.sin(ph)
+        d = merge(body(sway * math.sin(ph), -0.012 - 0.012 * math.cos(ph), 90, lean + 1.2 * breathe, 90 + 1.5 * breathe),
+                  base_legs, arm_fn(ph) if arm_fn else kit.stand_arms)
+        a.pose(t, "linear" if i == 0 else "smooth", d)
+    return a
+
+
+# ---------------------------------------------------------------- falls and deaths
+
+
+def lying_back(tx, kit, head=188.0, knees=(0.28, 0.14)):
+    return merge(body(tx, LIE, 180.0, 181.0, head), kit.lie_arms,
+                 legs(tx + 0.55 + knees[0] * 0.3, 0.09, 8, tx + 0.42 + knees[1] * 0.3, 0.1, 12))
+
+
+def lying_face(tx, kit, head=-6.0):
+    return merge(body(tx, LIE + 0.01, 0.0, -1.0, head), kit.down_arms,
+                 legs(tx - 0.62, 0.1, -70, tx - 0.55, 0.12, -80, bend=180.0))
+
+
+def fall_anim(name, kit, lie_until, duration):
+    """Knocked down onto the back, lying a while, then getting up into the stand pose."""
+    a = new(name, duration, base=kit.stand)
+    s = kit.stand_arms
+    a.pose(0.0, "linear", kit.stand)
+    a.pose(0.12, "out", merge(body(-0.08, 0.0, 95, 108, 118), legs(0.26, 0.2, 20, -0.14, GROUND, 0),
+                             arms(40, 70, 110, 100, 130)))
+    a.pose(0.38, "in", lying_back(-0.4, kit))
+    a.pose(0.5, "out", lying_back(-0.42, kit, head=182))
+    a.event(0.38, "Sound", "BodyFall", 0.8)
+    if lie_until > 1.0:
+        # dazed: the head rolls, an arm lifts
+        a.pose(lie_until * 0.45, "smooth", merge(lying_back(-0.42, kit, head=172), back(150, 120)))
+        a.pose(lie_until * 0.7, "smooth", merge(lying_back(-0.42, kit, head=190), back(170, 170)))
+    a.pose(lie_until, "smooth", lying_back(-0.42, kit, head=185))
+    up = duration - lie_until
+    # sit up, the back hand pushing on the ground
+    a.pose(lie_until + up * 0.35, "smooth", merge(body(-0.28, -0.47, 100, 110, 100), legs(0.2, 0.08, 0, 0.05, 0.08, 0),
+                                                 s, back(-135, -110, -100)))
+    # squat with one knee down
+    a.pose(lie_until + up * 0.65, "smooth", merge(body(-0.06, -0.28, 90, 74, 82), legs(0.2, GROUND, 0, -0.3, 0.1, -40),
+                                                 s, back(-80, -40)))
+    a.pose(duration, "smooth", kit.stand)
+    return a
+
+
+def death_back(name, kit, duration=1.0, land=0.45):
+    a = new(name, duration, base=kit.stand)
+    a.pose(0.0, "linear", kit.stand)
+    a.pose(0.14, "out", merge(body(-0.06, -0.02, 92, 104, 122), legs(0.2, 0.14, 15, -0.13, GROUND, 0), arms(-10, 30, 60, 60, 90)))
+    a.pose(0.3, "in", merge(body(-0.25, -0.25, 130, 140, 150), legs(0.3, 0.2, 30, 0.0, GROUND, 10), arms(60, 90, 120, 120, 160)))
+    a.pose(land, "in", lying_back(-0.42, kit))
+    a.pose(land + 0.15, "out", merge(lying_back(-0.44, kit, head=178), back(155, 160)))
+    a.pose(duration, "smooth", merge(lying_back(-0.44, kit, head=190, knees=(0.4, 0.3)), back(165, 170)))
+    a.event(land, "Sound", "BodyFall", 1.0)
+    return a
+
+
+def death_forward(name, kit, duration=1.2):
+    a = new(name, duration, base=kit.stand)
+    a.pose(0.0, "linear", kit.stand)
+    # knees buckle, weapon arm drops
+    a.pose(0.25, "out", merge(body(0.03, -0.2, 90, 68, 66), legs(0.16, GROUND, 0, -0.14, GROUND, 0), arms(-85, -80, -60, -70, -60)))
+    # down on the knees
+    a.pose(0.5, "in", merge(body(0.08, -0.36, 85, 62, 60), legs(-0.18, 0.08, -75, -0.28, 0.09, -80), arms(-95, -85, -50, -60, -50)))
+    a.pose(0.85, "in", lying_face(0.35, kit))
+    a.pose(duration, "out", lying_face(0.37, kit, head=-10))
+    a.event(0.85, "Sound", "BodyFall", 1.0)
+    return a
+
+
+def death_stagger(name, kit, duration=1.4):
+    a = new(name, duration, base=kit.stand)
+    a.pose(0.0, "linear", kit.stand)
+    # clutches the chest, the weapon hand sinks
+    a.pose(0.3, "out", merge(body(-0.04, -0.04, 92, 78, 70), legs(0.1, GROUND, 0, -0.16, GROUND, 0), arms(-95, -95, -80, -30, 95, 110)))
+    # staggers and drops to the knees
+    a.pose(0.65, "in", merge(body(-0.06, -0.36, 92, 96, 84), legs(-0.12, 0.08, -75, -0.34, 0.09, -80), arms(-100, -90, -70, -20, 100, 110)))
+    a.pose(0.8, "smooth", merge(body(-0.08, -0.38, 100, 106, 100), legs(-0.14, 0.08, -75, -0.36, 0.09, -80), arms(-90, -60, -40, -10, 110)))
+    # topples back
+    a.pose(1.1, "in", lying_back(-0.5, kit, knees=(0.0, -0.2)))
+    a.pose(duration, "out", merge(lying_back(-0.52, kit, head=192, knees=(0.1, -0.1)), back(150, 150)))
+    a.event(1.1, "Sound", "BodyFall", 1.0)
+    return a
+
+
+def headshot(name, kit, forward, spear=False, stagger=False):
+    """Struck in the head. From the front the head snaps back and the body falls backward; from behind
+    it pitches forward. A spear knocks the body off its feet (or makes it stagger back first)."""
+    if stagger:
+        a = new(name, 1.4, base=kit.stand)
+        a.pose(0.0, "linear", kit.stand)
+        a.pose(0.08, "out", merge(body(-0.04, 0, 92, 100, 140), arms(-20, 20, 60, 40, 60)))
+        a.pose(0.35, "smooth", merge(body(-0.2, -0.03, 92, 104, 135), legs(-0.22, GROUND, 0, -0.24, 0.16, 10), arms(-10, 30, 70, 60, 80)))
+        a.pose(0.62, "smooth", merge(body(-0.38, -0.05, 95, 108, 140), legs(-0.3, GROUND, 0, -0.5, GROUND, 0), arms(0, 40, 80, 80, 100)))
+        a.pose(0.8, "in", merge(body(-0.55, -0.2, 130, 138, 150), legs(-0.3, GROUND, 0, -0.45, GROUND, 0), arms(40, 80, 110, 120, 150)))
+        a.pose(1.0, "in", lying_back(-0.95, kit))
+        a.pose(1.4, "out", lying_back(-0.97, kit, head=194))
+        a.event(1.0, "Sound", "BodyFall", 1.0)
+        return a
+    d = 1.0 if spear else 0.8
+    a = new(name, d, base=kit.stand)
+    a.pose(0.0, "linear", kit.stand)
+    if not forward:
+        if spear:
+            a.pose(0.06, "out", merge(body(-0.05, 0.0, 100, 112, 150), arms(-20, 20, 60, 40, 60)))
+            a.pose(0.2, "smooth", merge(body(-0.35, 0.02, 140, 150, 170), legs(-0.05, 0.4, 30, -0.25, 0.3, 20, bend=0),
+                                        arms(40, 80, 110, 110, 150)))
+            a.pose(0.45, "in", lying_back(-0.8, kit))
+            a.pose(0.7, "out", lying_back(-0.92, kit, head=196))
+            a.pose(d, "smooth", lying_back(-0.93, kit, head=192))
+            a.event(0.45, "Sound", "BodyFall", 1.0)
+        else:
+            a.pose(0.06, "out", merge(body(-0.02, 0.0, 94, 100, 140), arms(-40, 0, 50, -60, -30)))
+            # stiff as a plank, pivoting on the heels
+            a.pose(0.22, "in", merge(body(-0.15, -0.04, 115, 118, 150), legs(0.1, GROUND, 10, -0.06, GROUND, 10), arms(-10, 30, 70, 0, 40)))
+            a.pose(0.5, "in", merge(lying_back(-0.62, kit, knees=(-0.3, -0.4)), back(170, 175)))
+            a.pose(d, "out", merge(lying_back(-0.63, kit, head=195, knees=(-0.28, -0.38)), back(172, 178)))
+            a.event(0.5, "Sound", "BodyFall", 1.0)
+    else:
+        if spear:
+            a.pose(0.06, "out", merge(body(0.05, 0.0, 80, 68, 40), arms(-100, -80, -40, -110, -90)))
+            a.pose(0.2, "smooth", merge(body(0.35, 0.0, 45, 35, 20), legs(-0.05, 0.3, -40, -0.25, 0.45, -40, bend=90),
+                                        arms(-40, -20, 10, -60, -30)))
+            a.pose(0.45, "in", lying_face(0.8, kit))
+            a.pose(0.7, "out", lying_face(0.92, kit, head=-12))
+            a.pose(d, "smooth", lying_face(0.93, kit, head=-8))
+            a.event(0.45, "Sound", "BodyFall", 1.0)
+        else:
+            a.pose(0.06, "out", merge(body(0.03, 0.0, 86, 74, 45), arms(-95, -70, -40, -100, -80)))
+            a.pose(0.22, "in", merge(body(0.15, -0.04, 66, 62, 40), legs(0.1, GROUND, 0, -0.14, 0.12, -30), arms(-70, -40, 0, -60, -30)))
+            a.pose(0.5, "in", lying_face(0.6, kit))
+            a.pose(d, "out", lying_face(0.62, kit, head=-10))
+            a.event(0.5, "Sound", "BodyFall", 1.0)
+    return a
+
+
+def cheering(kit):
+    a = new("Cheering", 1.0, loop=True, base=kit.stand)
+    ca = kit.cheer_arms
+    a.pose(0.0, "linear", merge(body(0, -0.06, 90, 90, 96), legs(0.12, GROUND, 0, -0.11, GROUND, 0), ca(0)))
+    a.pose(0.25, "out", merge(body(0, 0.07, 90, 93, 100), legs(0.13, GROUND + 0.12, -10, -0.1, GROUND + 0.1, -15), ca(1)))
+    a.pose(0.5, "in", merge(body(0, -0.07, 90, 88, 94), legs(0.12, GROUND, 0, -0.11, GROUND, 0), ca(0)))
+    a.pose(0.75, "out", merge(body(0, 0.0, 90, 91, 98), legs(0.12, GROUND, 0, -0.11, GROUND, 0), ca(2)))
+    a.pose(1.0, "in", merge(body(0, -0.06, 90, 90, 96), legs(0.12, GROUND, 0, -0.11, GROUND, 0), ca(0)))
+    return a
+
+
+def control(kit):
+    a = new("Control-Unit1", 0.9, base=kit.stand)
+    a.pose(0.0, "linear", kit.stand)
+    a.pose(0.15, "smooth", merge(body(0, -0.06, 90, 84, 88), legs(0.14, GROUND, 0, -0.13, GROUND, 0)))
+    a.pose(0.32, "out", merge(body(0, 0.05, 90, 92, 96), legs(0.12, GROUND + 0.03, -5, -0.11, GROUND + 0.05, -10), kit.salute_arms))
+    a.pose(0.55, "smooth", merge(body(0.04, -0.04, 90, 82, 88), legs(0.14, GROUND, 0, -0.12, GROUND, 0), kit.point_arms))
+    a.pose(0.9, "smooth", kit.stand)
+    return a
+
+
+# ---------------------------------------------------------------- the sword soldier
+
+SWORD_KIT = Kit(
+    stand_arms=arms(-72, -5, 55, -100, -75, -70),
+    run_arms=sword_run_arms,
+    cheer_arms=lambda i: [arms(125, 105, 95, 110, 95, 95), arms(140, 120, 100, 130, 110, 110), arms(120, 100, 92, 100, 85, 85)][i],
+    salute_arms=arms(-30, 62, 92, -90, -60),
+    point_arms=arms(-10, 2, 8, -110, -80),
+    lie_arms=arms(-8, -2, 25, 165, 172, 172),
+    down_arms=arms(-178, -176, -165, -182, -178),
+)
+
+
+def sword_attacks():
+    out = []
+    R = STAND
+    # 1: overhead chop
+    a = new("Zurarozuvu-Attack1", 0.75)
+    a.pose(0.0, "linear", R)
+    a.pose(0.2, "smooth", merge(body(-0.03, -0.02, 90, 97, 94), arms(110, 150, 165, -120, -100), legs(0.13, GROUND, 0, -0.12, GROUND, 0)))
+    a.pose(0.3, "in", merge(body(0.01, -0.04, 90, 86, 90), arms(45, 25, 40, -110, -100)))
+    a.pose(0.38, "linear", merge(body(0.06, -0.08, 90, 70, 82), arms(-25, -40, -45, -140, -110), legs(0.24, GROUND, 0, -0.13, GROUND, 0)))
+    a.pose(0.52, "out", merge(body(0.07, -0.09, 90, 68, 82), arms(-32, -50, -58, -135, -105)))
+    a.pose(0.75, "smooth", R)
+    swoosh(a, "swoosh-chop", 0.25, 0.48)
+    a.event(0.24, "Sound", "Swing", 0.8)
+    a.event(0.38, "Hit")
+    out.append(a)
+    # 2: rising slash from low behind
+    a = new("Zurarozuvu-Attack2", 0.7)
+    a.pose(0.0, "linear", R)
+    a.pose(0.18, "smooth", merge(body(-0.04, -0.05, 90, 80, 84), arms(-140, -150, -160, -40, 10), legs(0.16, GROUND, 0, -0.16, GROUND, 0)))
+    a.pose(0.3, "in", merge(body(0.05, -0.03, 90, 90, 92), arms(25, 45, 70, -120, -100)))
+    a.pose(0.42, "out", merge(body(0.06, -0.02, 90, 94, 96), arms(60, 90, 112, -130, -105), legs(0.2, GROUND, 0, -0.14, GROUND, 0)))
+    a.pose(0.7, "smooth", R)
+    swoosh(a, "swoosh-rise", 0.2, 0.42)
+    a.event(0.19, "Sound", "Swing", 0.8)
+    a.event(0.3, "Hit")
+    out.append(a)
+    # 3: lunge and thrust
+    a = new("Zurarozuvu-Attack3", 0.6)
+    a.pose(0.0, "linear", R)
+    a.pose(0.18, "smooth", merge(body(-0.05, -0.03, 90, 93, 92), arms(-130, -5, 2, -60, -20), legs(0.12, GROUND, 0, -0.14, GROUND, 0)))
+    a.pose(0.3, "in", merge(body(0.13, -0.09, 90, 74, 84), arms(-8, 0, 0, -150, -130), legs(0.34, GROUND, 0, -0.13, GROUND, 0)))
+    a.pose(0.42, "out", merge(body(0.14, -0.1, 90, 72, 84), arms(-10, -2, -2, -150, -130)))
+    a.pose(0.6, "smooth", R)
+    swoosh(a, "swoosh-thrust", 0.22, 0.4, 0.7)
+    a.event(0.2, "Sound", "Swing", 0.6)
+    a.event(0.3, "Hit")
+    out.append(a)
+    return out
+
+
+def sword_second_line():
+    a = new("Zurarozuvu-Attack-SecondLine", 0.8)
+    a.pose(0.0, "linear", STAND)
+    a.pose(0.25, "smooth", merge(body(-0.04, -0.02, 90, 95, 96), arms(130, 178, 12, -60, -20), legs(0.12, GROUND, 0, -0.14, GROUND, 0)))
+    a.pose(0.42, "in", merge(body(0.16, -0.06, 90, 74, 86), arms(28, 14, 4, -140, -120), legs(0.36, GROUND, 0, -0.12, GROUND, 0)))
+    a.pose(0.55, "out", merge(body(0.17, -0.07, 90, 72, 86), arms(24, 10, 0, -140, -120)))
+    a.pose(0.8, "smooth", STAND)
+    swoosh(a, "swoosh-high", 0.3, 0.52, 0.7)
+    a.event(0.3, "Sound", "Swing", 0.7)
+    a.event(0.42, "Hit")
+    return a
+
+
+def sword_block_attack():
+    a = new("Zurarozuvu-Block-Attack", 0.5)
+    braced = merge(body(0, -0.06, 90, 83, 88), legs(0.19, GROUND, 0, -0.19, GROUND, 0))
+    a.pose(0.0, "linear", merge(braced, guard_arms()))
+    a.pose(0.12, "smooth", merge(braced, body(-0.02, -0.06, 90, 92, 92), arms(25, 110, 150)))
+    a.pose(0.22, "in", merge(body(0.06, -0.08, 90, 74, 84), arms(-30, -35, -30)))
+    a.pose(0.32, "out", merge(body(0.06, -0.08, 90, 73, 84), arms(-34, -40, -38)))
+    a.pose(0.5, "smooth", merge(braced, guard_arms()))
+    swoosh(a, "swoosh-chop", 0.13, 0.3, 0.7)
+    a.event(0.12, "Sound", "Swing", 0.6)
+    a.event(0.22, "Hit")
+    return a
+
+
+def block_pose(name, arm_fn):
+    """A guard held on the overlay track: only arm bones are keyed, so the legs keep what the body track does."""
+    a = Anim(name, 1.0, STAND, True, 30)
+    a.only = set(ARM_BONES)
+    a.keep_all = True
+    a.pose(0.0, "linear", arm_fn(0.0))
+    a.pose(0.5, "smooth", arm_fn(2.0))
+    a.pose(1.0, "smooth", arm_fn(0.0))
+    return a
+
+
+def block_release(name, from_arms, to_arms):
+    a = Anim(name, 0.6, STAND, False, 30)
+    a.only = set(ARM_BONES)
+    a.keep_all = True
+    a.pose(0.0, "linear", from_arms)
+    a.pose(0.35, "smooth", to_arms)
+    a.pose(0.6, "linear", to_arms)
+    return a
+
+
+def jump_attack():
+    a = new("Zurarozuvu-Jump-Attack", 1.0)
+    a.pose(0.0, "linear", STAND)
+    a.pose(0.12, "smooth", merge(body(-0.02, -0.16, 90, 76, 86), legs(0.15, GROUND, 0, -0.15, GROUND, 0), arms(100, 150, 168, -140, -110)))
+    a.pose(0.3, "out", merge(body(0.02, 0.32, 90, 88, 92), legs(0.2, 0.58, -20, -0.12, 0.5, -40), arms(120, 162, 176, 30, 70)))
+    a.pose(0.46, "in", merge(body(0.03, 0.14, 90, 84, 90), legs(0.22, 0.3, -5, -0.14, 0.26, -20), arms(80, 80, 100, 0, 40)))
+    a.pose(0.56, "in", merge(body(0.05, -0.12, 90, 66, 80), legs(0.22, GROUND, 0, -0.17, GROUND, 0), arms(-30, -45, -52, -140, -110)))
+    a.pose(0.72, "out", merge(body(0.05, -0.13, 90, 66, 80), arms(-34, -50, -60, -135, -105)))
+    a.pose(1.0, "smooth", STAND)
+    swoosh(a, "swoosh-chop", 0.44, 0.64)
+    a.event(0.1, "Sound", "Jump", 0.8)
+    a.event(0.44, "Sound", "Swing", 0.9)
+    a.event(0.56, "Hit")
+    return a
+
+
+def sword_idles():
+    a = new("Zurarozuvu-Idle1", 2.4)
+    a.pose(0.0, "linear", STAND)
+    # looks up at the sky, then lifts the blade before the eyes, turns it over and looks it up and down
+    a.pose(0.5, "smooth", merge(body(-0.01, -0.01, 90, 91, 108), back(-110, -90)))
+    look = merge(body(0.0, -0.02, 90, 86, 84), arms(-35, 75, 12, -70, 20, 30))
+    a.pose(1.0, "smooth", look)
+    a.pose(1.35, "smooth", merge(look, arms(-30, 80, 25, -70, 20, 30), {"head": 92}))
+    a.pose(1.7, "smooth", merge(look, arms(-38, 72, 4, -70, 20, 30), {"head": 80}))
+    a.pose(2.4, "smooth", STAND)
+    b = new("Zurarozuvu-Idle2", 2.6)
+    b.pose(0.0, "linear", STAND)
+    # plants the sword point down in front and leans on it, both hands on the pommel, tapping a foot
+    rest = merge(arms(-40, -82, -90), {"ik:arm-back-upper": grip(-0.06)})
+    b.pose(0.5, "smooth", merge(body(0.02, -0.02, 90, 82, 88), rest))
+    for i, t in enumerate((0.8, 1.0, 1.2, 1.4, 1.6)):
+        up = i % 2 == 0
+        b.pose(t, "smooth", merge(body(0.02, -0.02, 90, 82, 88), rest,
+                                  legs(0.13 + (0.02 if up else 0), GROUND + (0.05 if up else 0), 18 if up else 0, -0.11, GROUND, 0)))
+    b.pose(2.0, "smooth", merge(body(0.02, -0.025, 90, 81, 86), rest, legs(0.12, GROUND, 0, -0.11, GROUND, 0)))
+    b.pose(2.6, "smooth", merge(STAND, {"ik:arm-back-upper": None}))
+    return [a, b]
+
+
+def stand_block():
+    a = new("Zurarozuvu-Stand-Block", 1.0)
+    braced = merge(body(0, -0.07, 90, 82, 88), legs(0.2, GROUND, 0, -0.2, GROUND, 0), guard_arms())
+    a.pose(0.0, "linear", STAND)
+    a.pose(0.25, "out", braced)
+    a.pose(1.0, "smooth", merge(braced, body(0, -0.075, 90, 83, 88)))
+    return a
+
+
+def soldier_animations():
+    k = SWORD_KIT
+    out = []
+    out.append(stand_anim("Zurarozuvu-Stand", k, 1.8))
+    out.append(stand_anim("Zurarozuvu-Stand2", k, 2.2, sway=0.015,
+                          arm_fn=lambda ph: arms(-45 + 3 * math.sin(ph), 5 + 2 * math.sin(ph), 22 + 3 * math.sin(ph), -105, -60, -50),
+                          legs_=legs(0.17, GROUND, 0, -0.15, GROUND, 0), lean=84.0))
+    out.append(run_anim("Zurarozuvu-Run", 0.7, sword_run_arms, lean=77.0, lift=0.2))
+    out.append(run_anim("Zurarozuvu-Run2", 0.62, sword_charge_arms, stride=0.28, lift=0.19, lean=74.0, head=82.0))
+    out.append(run_anim("Zurarozuvu-Run-Block", 0.7, lambda p: guard_arms(1.5 * math.sin(2 * math.pi * p)), stride=0.18, lift=0.11,
+                        lean=84.0, drop=0.07, bob=0.02, head=88.0))
+    out.append(stand_block())
+    out.extend(sword_attacks())
+    out.append(sword_second_line())
+    out.append(sword_block_attack())
+    out.append(block_pose("Zurarozuvu-Block1", guard_arms))
+    out.append(block_pose("Zurarozuvu-Block2", high_guard_arms))
+    out.append(block_release("Zurarozuvu-Block-Release", guard_arms(), SWORD_KIT.stand_arms))
+    out.append(jump_attack())
+    out.extend(sword_idles())
+    out.append(fall_anim("Fall", k, 1.0, 1.8))
+    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
+    out.append(death_back("Death1", k))
+    out.append(death_forward("Death2", k))
+    out.append(death_stagger("Death3", k))
+    out.extend(headshots(k))
+    out.append(cheering(k))
+    out.append(control(k))
+    return out
+
+
+def headshots(k):
+    return [
+        headshot("Death-Headshot", k, forward=False),
+        headshot("Death-Headshot-Forward", k, forward=True),
+        headshot("Death-Headshot-Spear", k, forward=False, spear=True),
+        headshot("Death-Headshot-Zezorovu-Spear", k, forward=False, stagger=True),
+        headshot("Death-Headshot-Forward-Spear", k, forward=True, spear=True),
+    ]
+
+
+# ---------------------------------------------------------------- the miner
+
+
+def grip(dist):
+    """The back hand reaching for a point `dist` along the pickaxe handle (from the front fist)."""
+    def target(world):
+        x, y, a = world["minerarm4"]
+        return (x + dist * math.cos(math.radians(a)), y + dist * math.sin(math.radians(a)), 180.0)
+    return target
+
+
+MINER_STAND = merge(STAND, arms(-72, -5, 62, -100, -75, -70))
+
+
+def miner_run_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return arms(-62 - 16 * s, 8 - 12 * s, 58 - 6 * s, -85 + 40 * s, -20 + 32 * s, -10 + 30 * s)
+
+
+def miner_bag_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return arms(-70 - 22 * s, -45 - 18 * s, -15 - 12 * s, 70 + 3 * s, 175 + 3 * s, 175)
+
+
+MINER_KIT = Kit(
+    stand_arms=arms(-72, -5, 62, -100, -75, -70),
+    run_arms=miner_run_arms,
+    cheer_arms=lambda i: [arms(125, 105, 100, 110, 95, 95), arms(140, 120, 110, 130, 110, 110), arms(120, 100, 95, 100, 85, 85)][i],
+    salute_arms=arms(-20, 80, 100, -90, -60),
+    point_arms=arms(0, 20, 30, -110, -80),
+    lie_arms=arms(-8, -2, 25, 165, 172, 172),
+    down_arms=arms(-178, -176, -165, -182, -178),
+)
+
+
+def hold_bag(world):
+    """The back hand on the sack's neck."""
+    x, y, _ = world["bag"]
+    return (x + 0.02, y + 0.03, 180.0)
+
+
+def miner_animations():
+    k = MINER_KIT
+    out = []
+
+    def stand(name, duration, arm_fn=None, legs_=None, lean=87.0):
+        return stand_anim(name, k, duration, arm_fn=arm_fn, legs_=legs_, lean=lean)
+
+    out.append(stand("Miner-Stand", 1.8))
+    # leaning on the pickaxe, its head on the ground, both hands on the top of the handle
+    lean_arms = lambda ph: merge(arms(-55 + 2 * math.sin(ph), -20, -78), {"ik:arm-back-upper": grip(0.02)})
+    out.append(stand("Miner-Stand2", 2.4, arm_fn=lean_arms, legs_=legs(0.1, GROUND, 0, -0.14, GROUND, 0), lean=84.0))
+    out.append(run_anim("Miner-Run", 0.72, miner_run_arms, base=MINER_STAND))
+    # carrying the sack over the shoulder: shorter, heavier steps, bent forward
+    out.append(run_anim("Miner-Run-Bag", 0.8, miner_bag_arms, stride=0.2, lift=0.12, lean=74.0, drop=0.06, bob=0.025,
+                        base=MINER_STAND, extra=lambda p: {"bag.t": (0.27 + 0.012 * math.cos(4 * math.pi * p), -0.03), "bag+": -28.0 + 4 * math.cos(4 * math.pi * p),
+                                                        "ik:arm-back-upper": hold_bag}))
+    out.append(miner_swing())
+    out.append(miner_attack())
+    out.append(fall_anim("Fall", k, 1.0, 1.8))
+    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
+    out.append(death_back("Death1", k))
+    out.append(death_forward("Death2", k))
+    out.extend(headshots(k))
+    out.append(cheering(k))
+    out.append(control(k))
+    return out
+
+
+def miner_swing():
+    """Two-handed swing at the rock in front; "Mine" at the strike, well before 85 % of the swing, so a
+    swing queued behind this one never strikes the same bag twice."""
+    a = new("Miner-Mine", 1.0, base=MINER_STAND)
+    two = {"ik:arm-back-upper": grip(0.2)}
+    ready = merge(body(0.0, -0.04, 90, 84, 86), legs(0.16, GROUND, 0, -0.15, GROUND, 0), arms(-45, -25, -30), two)
+    a.pose(0.0, "linear", ready)
+    a.pose(0.38, "smooth", merge(body(-0.03, -0.02, 90, 96, 96), arms(115, 150, 165), two))
+    a.pose(0.5, "in", merge(body(0.02, -0.05, 90, 86, 88), arms(40, 20, 25), two))
+    a.pose(0.56, "linear", merge(body(0.05, -0.08, 90, 72, 80), arms(-28, -22, -28), two))
+    a.pose(0.66, "out", merge(body(0.04, -0.07, 90, 75, 82), arms(-22, -12, -16), two))
+    a.pose(1.0, "smooth", ready)
+    swoosh(a, "swoosh-chop", 0.42, 0.58, 0.6)
+    a.event(0.4, "Sound", "Swing", 0.5)
+    a.event(0.56, "Mine")
+    return a
+
+
+def miner_attack():
+    a = new("Miner-Attack", 0.8, base=MINER_STAND)
+    a.pose(0.0, "linear", MINER_STAND)
+    a.pose(0.25, "smooth", merge(body(-0.03, -0.02, 90, 97, 94), arms(110, 150, 160, -120, -100), legs(0.13, GROUND, 0, -0.12, GROUND, 0)))
+    a.pose(0.42, "in", merge(body(0.06, -0.08, 90, 70, 82), arms(-20, -35, -50, -140, -110), legs(0.24, GROUND, 0, -0.13, GROUND, 0)))
+    a.pose(0.56, "out", merge(body(0.07, -0.09, 90, 68, 82), arms(-28, -45, -62, -135, -105)))
+    a.pose(0.8, "smooth", MINER_STAND)
+    swoosh(a, "swoosh-chop", 0.28, 0.5)
+    a.event(0.27, "Sound", "Swing", 0.8)
+    a.event(0.42, "Hit")
+    return a

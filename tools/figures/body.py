@@ -1,0 +1,408 @@
+"""The soldiers' skeleton, slots and shapes (shared by the soldier and the miner figures).
+
+The figure stands in side view facing right (+x), feet on y = 0, about 1.6 units tall to the top of the
+helmet. Shapes are drawn in the set-up pose in figure space and turned into each bone's local space.
+"""
+
+import math
+
+from figlib import Skeleton, capsule, ellipse, polygon, rnd, rot, shape, solve, star, to_local
+
+OW = 0.035  # outline width of body shapes
+HEAD = (0.03, 1.4, 0.205)  # centre and radius of the head in the set-up pose
+OW_THIN = 0.025
+
+# ---------------------------------------------------------------- skeleton
+
+STAND = {
+    "hip": 90.0, "hip.t": (0.0, 0.0), "torso": 87.0, "head": 90.0,
+    "arm-front-upper": -72.0, "arm-front-lower": -5.0, "minerarm4": 55.0,
+    "arm-back-upper": -100.0, "arm-back-lower": -75.0, "arm-back-hand": -70.0,
+    "ik:leg-front-upper": (0.12, 0.07, 0.0), "foot-front": 0.0,
+    "ik:leg-back-upper": (-0.11, 0.07, 0.0), "foot-back": 0.0,
+}
+
+ARM_BONES = ["arm-front-upper", "arm-front-lower", "minerarm4", "arm-back-upper", "arm-back-lower", "arm-back-hand"]
+
+
+def make_skeleton(stand=STAND):
+    s = Skeleton()
+    s.add("root")
+    s.add("hip", "root", (0.0, 0.78), 90.0, 0.08)
+    s.add("leg-back-upper", "hip", (-0.05, 0.77), -90.0, 0.36)
+    s.add("leg-back-lower", "leg-back-upper", None, -90.0, 0.35)
+    s.add("foot-back", "leg-back-lower", None, 0.0, 0.14)
+    s.add("leg-front-upper", "hip", (0.05, 0.77), -90.0, 0.36)
+    s.add("leg-front-lower", "leg-front-upper", None, -90.0, 0.35)
+    s.add("foot-front", "leg-front-lower", None, 0.0, 0.14)
+    s.add("torso", "hip", (0.0, 0.8), 87.0, 0.42)
+    s.add("bag", "torso", (-0.2, 0.9), -90.0, 0.0)
+    s.add("quiver", "torso", (-0.17, 1.0), 110.0, 0.0)
+    s.add("head", "torso", (0.03, 1.22), 90.0, 0.3)
+    # The chest frame lies level in the set-up pose, so the aim bone's own rotation is the aim angle
+    # (0 = straight ahead). Both arms hang from the aim bone: turning it turns bow, arrow and hands together.
+    s.add("chest", "torso", (0.02, 1.12), 0.0, 0.0)
+    s.add("bone3", "chest", (0.02, 1.12), 0.0, 0.0)
+    # Front (near) arm first: the back hand may reach for a point on the front hand's tool.
+    s.add("arm-front-upper", "bone3", (0.03, 1.12), -90.0, 0.24)
+    s.add("arm-front-lower", "arm-front-upper", None, -90.0, 0.21)
+    s.add("minerarm4", "arm-front-lower", None, 0.0, 0.05)  # the weapon hand; shots leave from it
+    s.add("arm-back-upper", "bone3", (-0.04, 1.14), -90.0, 0.24)
+    s.add("arm-back-lower", "arm-back-upper", None, -90.0, 0.21)
+    s.add("arm-back-hand", "arm-back-lower", None, 0.0, 0.05)
+    s.set_setup(stand)
+    return s
+
+
+def bones_json(s):
+    out = []
+    for b in s.bones:
+        d = {"name": b.name}
+        if b.parent:
+            d["parent"] = b.parent
+        if abs(b.lx) > 1e-6:
+            d["x"] = rnd(b.lx, 4)
+        if abs(b.ly) > 1e-6:
+            d["y"] = rnd(b.ly, 4)
+        r = (b.lrot + 180.0) % 360.0 - 180.0
+        if abs(r) > 1e-6:
+            d["rotation"] = rnd(r, 3)
+        if b.length:
+            d["length"] = rnd(b.length, 4)
+        out.append(d)
+    return out
+
+
+# ---------------------------------------------------------------- colours
+
+SKIN = {"fill": "#F0C08E", "back": "#D39F70", "line": "#4A2A14"}
+TROUSERS = {"fill": "#7C6347", "back": "#4E3E2E", "line": "#1C140D"}
+BOOTS = {"fill": "#4E3A2A", "back": "#2E231A", "line": "#120C08"}
+LEATHER = {"fill": "#7A4E2C", "line": "#2E1B0C"}
+
+TEAMS = {
+    # neutral cloth for a figure without a team skin
+    "default": {"cloth": "#8C929C", "dark": "#6A707A", "line": "#24272C", "trim": "#C9CDD3", "star": "#FFFFFF"},
+    "Player": {"cloth": "#2F6FE0", "dark": "#2152B3", "line": "#0B1A40", "trim": "#FFD34D"},
+    "Enemy": {"cloth": "#D93A2B", "dark": "#A3261B", "line": "#3D0B07", "trim": "#2A2A2A"},
+}
+
+
+# ---------------------------------------------------------------- shapes
+
+
+class Drawer:
+    """Turns shapes drawn in figure space (set-up pose) into attachments of a bone."""
+
+    def __init__(self, skel):
+        _, self.world = solve(skel, {})
+        self.skel = skel
+
+    def local(self, bone, pts):
+        x, y, a = self.world[bone]
+        return to_local(pts, (x, y), a)
+
+    def poly(self, bone, pts, fill, line=None, width=OW):
+        return polygon(self.local(bone, pts), fill, line, width if line else None)
+
+    def circle(self, bone, cx, cy, r, fill, line=None, width=OW):
+        x, y, a = self.world[bone]
+        lx, ly = rot(cx - x, cy - y, -a)
+        return shape("circle", fill, line, width if line else None, x=rnd(lx), y=rnd(ly), radius=rnd(r))
+
+    def limb(self, bone, r0, r1, fill, line, width=OW):
+        length = self.skel.by[bone].length
+        return polygon(capsule(length, r0, r1), fill, line, width)
+
+
+def body_attachments(d, team, kind):
+    """Attachments of one team's colours: {slot: {attachment: shape}}."""
+    c = TEAMS[team]
+    a = {}
+    a["leg-back-upper"] = {"leg": d.limb("leg-back-upper", 0.085, 0.07, TROUSERS["back"], TROUSERS["line"])}
+    a["leg-back-lower"] = {"leg": d.limb("leg-back-lower", 0.07, 0.06, BOOTS["back"], BOOTS["line"])}
+    a["foot-back"] = {"foot": foot(BOOTS["back"], BOOTS["line"])}
+    a["arm-back-upper"] = {"arm": d.limb("arm-back-upper", 0.07, 0.062, c["dark"], c["line"])}
+    a["arm-back-lower"] = {"arm": d.limb("arm-back-lower", 0.062, 0.055, SKIN["back"], SKIN["line"])}
+    a["hand-back"] = {"hand": shape("circle", SKIN["back"], SKIN["line"], OW, x=0.03, radius=0.062)}
+    a["leg-front-upper"] = {"leg": d.limb("leg-front-upper", 0.085, 0.07, TROUSERS["fill"], TROUSERS["line"])}
+    a["leg-front-lower"] = {"leg": d.limb("leg-front-lower", 0.07, 0.06, BOOTS["fill"], BOOTS["line"])}
+    a["foot-front"] = {"foot": foot(BOOTS["fill"], BOOTS["line"])}
+    # tunic: chest on the torso, skirt on the hip, belt over both
+    chest = [(-0.15, 0.74), (0.13, 0.74), (0.17, 0.96), (0.16, 1.16), (0.07, 1.24), (-0.08, 1.24), (-0.17, 1.16), (-0.19, 0.95)]
+    if kind == "miner":
+        chest = [(-0.16, 0.74), (0.15, 0.74), (0.2, 0.95), (0.17, 1.15), (0.07, 1.23), (-0.08, 1.23), (-0.17, 1.15), (-0.2, 0.95)]
+    a["torso"] = {"tunic": d.poly("torso", chest, c["cloth"], c["line"])}
+    a["skirt"] = {"skirt": d.poly("hip", [(-0.17, 0.84), (0.16, 0.84), (0.19, 0.65), (-0.2, 0.65)], c["dark"], c["line"])}
+    a["arm-front-upper"] = {"arm": d.limb("arm-front-upper", 0.07, 0.062, c["cloth"], c["line"])}
+    a["arm-front-lower"] = {"arm": d.limb("arm-front-lower", 0.062, 0.055, SKIN["fill"], SKIN["line"])}
+    a["hand-front"] = {"hand": shape("circle", SKIN["fill"], SKIN["line"], OW, x=0.03, radius=0.062)}
+    return a
+
+
+def foot(fill, line):
+    # boot in the foot bone's space: the ankle at the origin, the sole on y = -0.07
+    pts = [(-0.07, -0.07), (0.17, -0.07), (0.19, -0.035), (0.13, 0.01), (0.03, 0.05), (-0.06, 0.04)]
+    return polygon(pts, fill, line, OW)
+
+
+def shared_attachments(d, kind):
+    """Attachments that look the same for both sides (skin, metal, leather): the default skin."""
+    a = {}
+    a["shadow"] = {"shadow": polygon(ellipse(0.0, 0.0, 0.46, 0.075, 18), "#00000050")}
+    hx, hy, hr = HEAD
+    a["head"] = {"head": d.circle("head", hx, hy, hr, SKIN["fill"], SKIN["line"])}
+    a["eye"] = {"eye": d.circle("head", hx + 0.12, hy + 0.005, 0.032, "#1B140F")}
+    a["nose"] = {"nose": d.poly("head", [(hx + 0.175, hy - 0.0), (hx + 0.245, hy - 0.075), (hx + 0.17, hy - 0.09)], SKIN["fill"], SKIN["line"], OW_THIN)}
+    if kind == "miner":
+        beard = [(hx + 0.2, hy - 0.09), (hx + 0.16, hy - 0.2), (hx + 0.04, hy - 0.245), (hx - 0.07, hy - 0.2), (hx - 0.08, hy - 0.11), (hx + 0.06, hy - 0.07)]
+        a["beard"] = {"beard": d.poly("head", beard, "#C9C3B8", "#4A4640", OW_THIN)}
+    else:
+        beard = [(hx + 0.19, hy - 0.1), (hx + 0.15, hy - 0.18), (hx + 0.05, hy - 0.215), (hx - 0.05, hy - 0.17), (hx - 0.07, hy - 0.1), (hx + 0.06, hy - 0.085)]
+        a["beard"] = {"beard": d.poly("head", beard, "#6B4226", "#2B170A", OW_THIN)}
+    a["belt"] = {"belt": d.poly("hip", [(-0.18, 0.87), (0.17, 0.87), (0.18, 0.8), (-0.19, 0.8)], LEATHER["fill"], LEATHER["line"], OW_THIN)}
+    a["root"] = {
+        "Starwdropshadow": polygon(star(0.0, 1.95, 0.17, 0.075), "#FFD84A", "#5A3C00", 0.04),
+        "StarEnemy": polygon(star(0.0, 1.95, 0.17, 0.075), "#FF5040", "#4A0A05", 0.04),
+    }
+    a["Swoosh"] = swooshes(d)
+    return a
+
+
+def sector(cx, cy, a0, a1, r0, r1, n=14):
+    """A fan-shaped trail around (cx, cy) from angle a0 to a1, its radius growing from r0 to r1; the centre
+    is the first point, so the shape fills as a fan from it."""
+    pts = [(cx, cy)]
+    for i in range(n + 1):
+        f = i / n
+        a = math.radians(a0 + (a1 - a0) * f)
+        r = r0 + (r1 - r0) * (f ** 0.7)
+        pts.append((cx + r * math.cos(a), cy + r * math.sin(a)))
+    if a1 < a0:
+        pts = [pts[0]] + list(reversed(pts[1:]))
+    return pts
+
+
+def swooshes(d):
+    sx, sy = 0.03, 1.12  # the front shoulder
+    out = {}
+    for name, pts in [
+        ("swoosh-chop", sector(sx, sy, 150, -45, 0.45, 1.0)),
+        ("swoosh-rise", sector(sx, sy, -150, 75, 0.45, 0.98)),
+        ("swoosh-thrust", [(0.35, 1.0), (1.2, 0.93), (1.24, 0.9), (1.2, 0.87), (0.35, 0.85)]),
+        ("swoosh-high", [(0.35, 1.42), (1.25, 1.36), (1.29, 1.33), (1.25, 1.30), (0.35, 1.27)]),
+    ]:
+        out[name] = polygon(d.local("bone3", pts), "#FFFFFF")
+    return out
+
+
+def sword(length, half_width, guard, fill, line, tip=0.1, pommel=0.036):
+    """A sword along +x in the hand's space, the grip in the fist at the origin: one outline for pommel,
+    grip, cross-guard and blade. The grip widens a little to the pommel; the corner where grip and guard meet
+    is the first point, so it fills as a fan."""
+    g0, g1 = 0.035, 0.075
+    gw = 0.03  # grip half width at the guard
+    pts = [
+        (g1, half_width), (g1, guard), (g0, guard), (g0, gw), (-0.12, pommel), (-0.155, 0.0),
+        (-0.12, -pommel), (g0, -gw), (g0, -guard), (g1, -guard), (g1, -half_width),
+        (length - tip, -half_width), (length, 0.0), (length - tip, half_width),
+    ]
+    return polygon(pts, fill, line, 0.03)
+
+
+def swords():
+    return {
+        "sword1": sword(0.48, 0.036, 0.08, "#AEB6C0", "#2C3138"),
+        "sword2": sword(0.54, 0.042, 0.1, "#D5DCE4", "#26303C"),
+        "sword3": sword(0.58, 0.06, 0.12, "#E8EEF4", "#1E2A3A", tip=0.16),
+        "sword4": sword(0.66, 0.052, 0.14, "#F4CF55", "#5A3F00", tip=0.14, pommel=0.042),
+    }
+
+
+def dome(cx, cy, r, a0, a1, n=14, extra=()):
+    pts = [(cx + r * math.cos(math.radians(a0 + (a1 - a0) * i / n)), cy + r * math.sin(math.radians(a0 + (a1 - a0) * i / n)))
+           for i in range(n + 1)]
+    return pts + list(extra)
+
+
+def helms(d, team):
+    """Helmets by level, drawn over the head (centre (0.03, 1.37), radius 0.19)."""
+    c = TEAMS[team]
+    cx, cy, hr = HEAD
+    cy += 0.035
+    out = {}
+    # 1: leather cap
+    out["helm1"] = d.poly("head", dome(cx, cy, hr + 0.015, -6, 188), LEATHER["fill"], LEATHER["line"])
+    # 2: iron kettle helmet with a wide brim
+    out["helm2"] = d.poly("head", dome(cx, cy, hr + 0.02, 0, 180, extra=[(cx - 0.29, cy - 0.03), (cx + 0.29, cy - 0.03)]),
+                          "#9AA3AE", "#262C33")
+    # 3: crested great helmet painted in the side's colour, with a neck guard behind
+    pts = dome(cx, cy, hr + 0.02, -10, 200, n=16)
+    pts.insert(9, (cx - 0.02, cy + hr + 0.12))
+    pts.append((cx - 0.24, cy - 0.15))
+    pts.append((cx - 0.12, cy - 0.17))
+    out["helm3"] = d.poly("head", pts, c["cloth"], c["line"])
+    return out
+
+
+def giant_helm(d, team):
+    c = TEAMS[team]
+    cx, cy, hr = HEAD
+    return {"giant-helm1": d.poly("head", dome(cx, cy + 0.03, hr + 0.03, -15, 195, extra=[(cx - 0.23, cy - 0.15), (cx - 0.01, cy - 0.17)]),
+                                  "#7D858F", c["line"])}
+
+
+def shields(d, team):
+    c = TEAMS[team]
+    # round shield on the back hand, its face towards the viewer
+    return {"shield1": shape("circle", c["cloth"], c["line"], 0.045, x=0.04, radius=0.24)}
+
+
+def spear():
+    pts = [(0.58, 0.018), (0.58, 0.05), (0.7, 0.035), (0.8, 0.0), (0.7, -0.035), (0.58, -0.05), (0.58, -0.018),
+           (-0.55, -0.018), (-0.55, 0.018)]
+    return {"spear1": polygon(pts, "#B98A54", "#3A2614", 0.025)}
+
+
+def bow():
+    # an outline-only D: the curved stave and the string, held at the middle of the stave
+    pts = [(0.0, 0.42)] + [(0.16 * math.cos(math.radians(a)), 0.42 * math.sin(math.radians(a))) for a in range(80, -81, -20)] + [(0.0, -0.42)]
+    pts = [(x - 0.02, y) for x, y in pts]
+    return {"bow1": polygon(pts, "#00000000", "#6B4220", 0.04)}
+
+
+def arrow():
+    return {"arrow1": shape("line", "#8A6A44", "#2E2214", 0.015, x1=-0.05, x2=0.62, width=0.025)}
+
+
+def quivers(d):
+    pts = [(-0.27, 0.86), (-0.19, 0.83), (-0.02, 1.28), (-0.1, 1.31)]
+    return {"quiver1": d.poly("quiver", pts, LEATHER["fill"], LEATHER["line"])}
+
+
+def bags(d):
+    """The miner's sack by level, hanging from the bag bone at the lower back; bigger at each level."""
+    out = {}
+    bx, by, _ = d.world["bag"]
+    for level, r in ((1, 0.12), (2, 0.145), (3, 0.17)):
+        cx, cy = bx - 0.02, by - 0.03 - r
+        # the body from the top left round the bottom to the top right, then the tied neck
+        pts = ellipse(cx, cy, r * 1.08, r, 16, 112, 428, closed=False)
+        pts += [(cx + 0.04, cy + r + 0.045), (cx - 0.04, cy + r + 0.045)]
+        out["bag%d" % level] = d.poly("bag", pts, "#B58B55", "#4A3216")
+    return out
+
+
+def pick(length, fill, line, head=0.2):
+    """A pickaxe along +x in the hand's space: the handle from the fist, the pick head across its end
+    (one outline; the corner where handle and head meet is where the fan starts)."""
+    cx, w, k, h, hw = length, 0.042, 0.03, head, 0.024
+    n = 10
+
+    def left(s):
+        return (cx - w * (1 - s * s) - k * s * s, s * h)
+
+    def right(s):
+        return (cx + w * 0.7 * (1 - s * s) - k * s * s, s * h)
+
+    s0 = hw / h
+    pts = [left(s0)]
+    pts += [left(s0 + (1 - s0) * i / n) for i in range(1, n + 1)]  # up the left side to the top tip
+    pts += [right(1 - 2 * i / n) for i in range(1, n)]  # down the right side
+    pts += [left(-1 + (1 - s0) * i / n) for i in range(0, n + 1)]  # up the left side to the handle
+    pts += [(-0.12, -hw), (-0.12, hw)]
+    return polygon(pts, fill, line, 0.03)
+
+
+def picks():
+    return {
+        "pickaxe1": pick(0.5, "#8E96A0", "#2A2F36"),
+        "pickaxe2": pick(0.52, "#C8D0DA", "#26303C", head=0.22),
+        "pickaxe3": pick(0.54, "#F0C445", "#5A3F00", head=0.24),
+    }
+
+
+def miner_hats(d, team):
+    c = TEAMS[team]
+    cx, cy, hr = HEAD
+    cy += 0.04
+    return {
+        "cap1": d.poly("head", dome(cx, cy, hr + 0.01, 0, 185, extra=[(cx - hr, cy - 0.01), (cx + 0.32, cy - 0.01)]),
+                       c["cloth"], c["line"]),
+    }
+
+
+# ---------------------------------------------------------------- slots
+
+def slots(kind):
+    """Draw order: back leg and arm behind the body, front leg under the tunic, front arm and weapon in
+    front; the selection star on "root" last so nothing covers it."""
+    helm = "helm1" if kind == "soldier" else "cap1"
+    weapon = "sword1" if kind == "soldier" else "pickaxe1"
+    bag = None if kind == "soldier" else "bag1"
+    s = [
+        ("shadow", "root", "shadow"),
+        ("leg-back-upper", "leg-back-upper", "leg"),
+        ("leg-back-lower", "leg-back-lower", "leg"),
+        ("foot-back", "foot-back", "foot"),
+        ("arm-back-upper", "arm-back-upper", "arm"),
+        ("arm-back-lower", "arm-back-lower", "arm"),
+        ("hand-back", "arm-back-hand", "hand"),
+        ("Swoosh", "bone3", None),
+        ("Quiver1", "quiver", None),
+        ("bag", "bag", bag),
+        ("leg-front-upper", "leg-front-upper", "leg"),
+        ("leg-front-lower", "leg-front-lower", "leg"),
+        ("foot-front", "foot-front", "foot"),
+        ("torso", "torso", "tunic"),
+        ("skirt", "hip", "skirt"),
+        ("belt", "hip", "belt"),
+        ("head", "head", "head"),
+        ("beard", "head", "beard"),
+        ("nose", "head", "nose"),
+        ("eye", "head", "eye"),
+        ("helm", "head", helm),
+        ("giant-helm", "head", None),
+        ("Arrow1", "arm-back-hand", None),
+        ("arm-front-upper", "arm-front-upper", "arm"),
+        ("arm-front-lower", "arm-front-lower", "arm"),
+        ("weapon", "minerarm4", weapon),
+        ("hand-front", "minerarm4", "hand"),
+        ("root", "root", None),
+    ]
+    out = []
+    for name, bone, att in s:
+        d = {"name": name, "bone": bone}
+        if att is not None:
+            d["attachment"] = att
+        out.append(d)
+    return out
+
+
+def skins(d, kind):
+    result = {}
+    for team in ("default", "Player", "Enemy"):
+        sk = {}
+        if team == "default":
+            sk.update(shared_attachments(d, kind))
+        for slot, atts in body_attachments(d, team, kind).items():
+            sk.setdefault(slot, {}).update(atts)
+        if kind == "soldier":
+            sk.setdefault("helm", {}).update(helms(d, team))
+            sk.setdefault("giant-helm", {}).update(giant_helm(d, team))
+            sk.setdefault("Arrow1", {}).update(shields(d, team))
+            if team == "default":
+                sk.setdefault("weapon", {}).update(swords())
+                sk["weapon"].update(spear())
+                sk["weapon"].update(bow())
+                sk["Arrow1"].update(arrow())
+                sk["Quiver1"] = quivers(d)
+        else:
+            sk.setdefault("helm", {}).update(miner_hats(d, team))
+            if team == "default":
+                sk.setdefault("weapon", {}).update(picks())
+                sk["bag"] = bags(d)
+        result[team] = sk
+    # slot order inside each skin follows the draw order, for reading
+    order = [s["name"] for s in slots(kind)]
+    return {k: {slot: v[slot] for slot in order if slot in v} for k, v in result.items()}
