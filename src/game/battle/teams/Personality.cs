@@ -98,14 +98,13 @@ public class Personality : Component
         };
     }
 
-    /// <summary>
-    /// While the match runs: the three situational lines once each and the spells on their timers. Taking
-    /// direct control of a unit comes with the persona's unit control.
-    /// </summary>
+    /// <summary>While the match runs: direct control of a unit now and then, the three situational lines once each, and the spells on their timers.</summary>
     protected override void OnFrame()
     {
         var game = Game.instance;
         if (Time.Scale == 0f || game == null || game.winningTeam != null) return;
+
+        UpdateUserControl();
 
         if (!hasSaidStartOfBattle && !PersonalityMessage.IsTutorialMessageShowing())
         {
@@ -147,6 +146,82 @@ public class Personality : Component
             Say(whenUsingGlobalSpells);
         }
     }
+
+    /// <summary>
+    /// Releases a dead unit, or a hurt one while the army is not attacking; then, when the time has come, picks
+    /// a miner (with barricades on the field) or a unit near the front, and sets the time of the next pick.
+    /// </summary>
+    public void UpdateUserControl()
+    {
+        var game = Game.instance;
+        var enemy = game?.enemyTeam;
+        if (game == null || enemy == null) return;
+
+        var selected = enemy.UnitSelected;
+        if (selected != null && (selected.IsDead()
+            || (enemy.stance != Team.Stance.ATTACK && selected.health / selected.maxHealth < selected.healthPercentageToSkirmishUntil)))
+            enemy.UnitSelected = null;
+
+        IsInPassiveMode();
+
+        if (enemy.units.Count == 0 || !(Time.GameTime > timeOfNextUserControlAction)) return;
+        if (wasInPassiveMode)
+        {
+            if (userControlSkill == UserControlSkill.LIMITED) return;
+            PickAMinerToControl();
+        }
+        else
+        {
+            if (game.barricades.Count > 0) return;
+            PickAnAttackingUnitToControl();
+        }
+        timeOfNextUserControlAction = Time.GameTime + timeBetweenUnitSelections * (0.5f + Rand.Value);
+    }
+
+    /// <summary>Always false; keeps <see cref="wasInPassiveMode"/>: passive while barricades stand, the next pick brought forward on a change.</summary>
+    public bool IsInPassiveMode()
+    {
+        var game = Game.instance;
+        if (game == null || game.friendlyTeam?.mostForwardUnit == null || game.enemyTeam?.mostForwardUnit == null) return false;
+        bool passive = game.barricades.Count > 0;
+        if (passive != wasInPassiveMode)
+        {
+            RefreshAiTimer();
+            wasInPassiveMode = passive;
+        }
+        return false;
+    }
+
+    public void PickAMinerToControl()
+    {
+        var enemy = Game.instance?.enemyTeam;
+        if (enemy == null) return;
+        listOfEligableUnits.Clear();
+        for (int i = 0; i < enemy.units.Count; i++)
+            if (enemy.units[i].type == Unit.Type.MINER) listOfEligableUnits.Add(enemy.units[i]);
+        if (listOfEligableUnits.Count == 0) return;
+        enemy.UnitSelected = Rand.Pick(listOfEligableUnits);
+    }
+
+    public void PickAnAttackingUnitToControl()
+    {
+        var enemy = Game.instance?.enemyTeam;
+        if (enemy == null) return;
+        listOfEligableUnits.Clear();
+        var front = enemy.mostForwardUnit;
+        for (int i = 0; i < enemy.units.Count; i++)
+        {
+            var unit = enemy.units[i];
+            if (unit.type == Unit.Type.MINER || unit.type == Unit.Type.STATUE || front == null) continue;
+            if (MathF.Abs(unit.Transform.Position.X - front.Transform.Position.X) < 7f) listOfEligableUnits.Add(unit);
+        }
+        if (listOfEligableUnits.Count == 0) return;
+        enemy.UnitSelected = Rand.Pick(listOfEligableUnits);
+    }
+
+    /// <summary>A change of mode can bring the next pick forward, never push it back.</summary>
+    public void RefreshAiTimer() =>
+        timeOfNextUserControlAction = MathF.Min(timeOfNextUserControlAction, Time.GameTime + timeBetweenUnitSelections * 0.5f * Rand.Value);
 
     /// <summary>Shows one random line in the interface's speech bubble; a missing bubble or any failure only logs.</summary>
     public void Say(List<string> lines)
