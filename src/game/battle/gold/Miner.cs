@@ -82,7 +82,6 @@ public class Miner : Unit
         return rate * control;
     }
 
-    private bool IsControlledByPlayer() => UserInterface.instance != null && UserInterface.instance.unitSelected == this;
 
     private TrackEntry? BodyEntry() => skeletonAnimation?.State?.GetCurrent(0);
 
