@@ -62,10 +62,15 @@ public class Statue : Unit
         lastPassiveIncomeTime = Time.GameTime;
         Log.Info("STATUE HEALTH: " + (healthBar?.ToString() ?? "none") + " " + (team?.direction ?? 0));
 
-        if (healthBar?.bar != null)
+        if (healthBar != null)
         {
-            healthBar.bar.color = Color.White;
-            healthBar.bar.sprite = team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
+            var sprite = team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
+            healthBar.SetBarLook(Color.White, sprite);
+            if (healthBar.bar != null)
+            {
+                healthBar.bar.color = Color.White;
+                healthBar.bar.sprite = sprite;
+            }
         }
     }
 
