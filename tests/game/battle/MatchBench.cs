@@ -16,6 +16,10 @@ internal sealed class BenchLevel : Level
 {
     public GAME_TYPE gameType;
     public override GAME_TYPE GetGameType() => gameType;
+
+    /// <summary>Makes the units the level spawns, in place of building them from the pools.</summary>
+    public Func<Unit.Type, Unit>? spawn;
+    public override Unit SpawnUnit(Unit.Type type) => spawn != null ? spawn(type) : base.SpawnUnit(type);
 }
 
 /// <summary>
