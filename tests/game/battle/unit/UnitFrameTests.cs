@@ -103,6 +103,7 @@ public sealed class UnitFrameTests
         var (bench, unit) = Setup();
         using var _ = bench;
         unit.idleAnimationChance = 2f;
+        unit.lastIdleAnimationPlayTime = -100f;
         if (enemyDx is float dx) bench.Enemy.mostForwardUnit = bench.MakeUnit(bench.Enemy, dx, Y);
 
         unit.Frame();
