@@ -260,3 +260,44 @@ public sealed class UnitFrameTests
         Assert.Equal(unit.staticDrag, unit.rigidbody2d.LinearDrag);
     }
 }
+
+public sealed class UnitSteadyStateTests
+{
+    [Fact]
+    public void The_frame_step_and_behaviour_of_marching_and_chasing_units_allocate_nothing()
+    {
+        using var bench = new UnitBench();
+        var walker = bench.MakeUnit(bench.Friendly, -10f, UnitBench.MidY, withFigure: true);
+        walker.ai!.SetWaypoint(new System.Numerics.Vector2(5f, UnitBench.MidY - 0.5f));
+        var chaser = bench.MakeUnit(bench.Enemy, 10f, UnitBench.MidY, withFigure: true);
+        chaser.ai!.isAtFrontOfFormation = true;
+        walker.Enabled = chaser.Enabled = false;
+
+        var units = new[] { walker, chaser };
+        for (int i = 0; i < 90; i++)
+        {
+            foreach (var u in units)
+            {
+                u.ai!.Update();
+                u.Step();
+                u.Frame();
+            }
+            bench.RunFrames(1);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            for (int k = 0; k < units.Length; k++)
+            {
+                units[k].ai!.Update();
+                units[k].Step();
+                units[k].Frame();
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(walker, chaser.ai.target);
+        Assert.Equal(0L, allocated);
+    }
+}
