@@ -103,6 +103,29 @@ public sealed class MatchRunTests : IDisposable
         AssertNoFaults();
     }
 
+    [Fact]
+    public void The_first_poisoning_on_the_device_shows_the_poison_tip_for_4_seconds_and_never_again()
+    {
+        Unit first = Match.enemyTeam.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
+        Unit second = Match.enemyTeam.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
+        SceneObject box = Match.tutorialMessage!;
+        Assert.False(box.ActiveSelf);
+
+        first.Poison(5);
+        Assert.Equal(Unit.POISON_TIP, Level.instance!.currentMessage);
+        Assert.True(box.ActiveSelf);
+        Assert.Equal(1, Settings.GetInt(Unit.HAS_SEEN_POISON_KEY));
+        host.RunFor(3.9f);
+        Assert.True(box.ActiveSelf);
+        host.RunFor(0.2f);
+        Assert.False(box.ActiveSelf);
+
+        second.Poison(4);
+        host.Step(1);
+        Assert.False(box.ActiveSelf);
+        Assert.True(first.IsPoisoned() && second.IsPoisoned());
+    }
+
     /// <summary>No hook, routine or delayed call failed during the run.</summary>
     private void AssertNoFaults() =>
         Assert.DoesNotContain(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Exception", StringComparison.Ordinal));
