@@ -195,8 +195,8 @@ public sealed class StatueTests
         Assert.False(bar.SceneObject.ActiveSelf);
         Assert.Equal(-22.5f, bar.Transform.Position.X, 3);
         Assert.Equal(MatchBench.MidY + 0.65f, bar.Transform.Position.Y, 3);
-        Assert.Same(bar.goodBar, bar.BarSprite);
-        Assert.Same(f.Enemy.healthBar!.badBar, f.Enemy.healthBar.BarSprite);
+        Assert.Same(bar.goodBar, bar.bar!.sprite);
+        Assert.Same(f.Enemy.healthBar!.badBar, f.Enemy.healthBar.bar!.sprite);
     }
 
     [Theory]
