@@ -1,6 +1,5 @@
 using System.Numerics;
 using Statuefall.Platform;
-using Statuefall.Platform.Figures;
 
 namespace Statuefall;
 
@@ -81,7 +80,6 @@ public class Miner : Unit
         float control = team != null && team.UnitSelected == this ? userControlledMiningMultiplier : 1f;
         return rate * control;
     }
-
 
     // ---- initialisation ----
 
