@@ -54,6 +54,7 @@ public sealed class WindowHost
         Localization.Reset();
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
         engine.AddSystem(new InputSystem(new RaylibInput()));
+        InterfaceSystem.Install(engine);
         RenderSystem.Of(engine);
         var audioDevice = RaylibAudioBackend.CreateOrFallback();
         AudioSystem.Install(engine, audioDevice);

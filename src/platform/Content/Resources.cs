@@ -26,8 +26,7 @@ public static class Resources
         // The engine's own asset kinds; the game registers its own on top.
         FolderKinds.Add(("Text/", typeof(LanguageTable)));
         Sprites.RegisterContent();
-        FolderKinds.Add(("Figures/", typeof(Figures.FigureData)));
-        AssetLoaders[typeof(Figures.FigureData)] = (json, source) => Figures.FigureData.Load(json, source);
+        FigureAssets.RegisterContent();
     }
 
     /// <summary>The content folder: STATUEFALL_CONTENT, else "content" beside the program, else the nearest one above it.</summary>

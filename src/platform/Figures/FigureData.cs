@@ -2,9 +2,10 @@ namespace Statuefall.Platform.Figures;
 
 /// <summary>
 /// The shared, immutable description of a figure: bones, slots, skins and animations.
-/// Many <see cref="Figure"/> instances share one. Load it with <see cref="Load"/>.
+/// Many <see cref="Figure"/> instances share one, and copying an object keeps it shared. Load it with
+/// <see cref="Load"/>.
 /// </summary>
-public sealed class FigureData
+public sealed class FigureData : IShared
 {
     public const string DefaultSkinName = "default";
 

@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
         WallClock.Current = options.Clock ?? Clock;
         FrameDelta = options.FrameDelta;
         Localization.Reset();
+        Engine.AddSystem(new InputSystem(Input));
+        InterfaceSystem.Install(Engine);
         foreach (var setup in Setups) setup(Engine);
     }
 
@@ -40,6 +42,9 @@ public sealed class HeadlessHost : IDisposable
     public HostOptions Options { get; }
     public Engine Engine { get; }
     public FakeClock Clock { get; }
+
+    /// <summary>The keyboard and mouse as the test drives them.</summary>
+    public ScriptedInput Input { get; } = new();
     public float FrameDelta { get; set; }
 
     public int Frames => Engine.TimeState.FrameCount;

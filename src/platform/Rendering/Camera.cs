@@ -8,7 +8,7 @@ namespace Statuefall.Platform;
 /// points are pixels with the origin at the bottom left. The camera neither turns nor zooms with its
 /// object's rotation or scale.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, ICanvasCamera
 {
     public const string MainTag = "MainCamera";
 
@@ -78,6 +78,10 @@ public sealed class Camera : Component
     }
 
     public Vector2 ScreenToWorldPoint(Vector2 screen) => View.ScreenToWorld(screen);
+
+    // Camera and world canvases lay themselves out over this camera's view.
+    Vector2 ICanvasCamera.WorldToScreen(Vector3 world) => WorldToScreenPoint(new Vector2(world.X, world.Y));
+    Vector3 ICanvasCamera.ScreenToWorld(Vector2 screen) { var w = ScreenToWorldPoint(screen); return new Vector3(w.X, w.Y, 0f); }
 
     /// <summary>A screen point as a fraction of the screen (0..1 on both axes, origin bottom left).</summary>
     public Vector2 ScreenToViewportPoint(Vector2 screen) => new(screen.X / Screen.Width, screen.Y / Screen.Height);

@@ -40,6 +40,8 @@ public class FigureContentTests
         var data = new TheoryData<string>();
         foreach (string file in Directory.EnumerateFiles(FiguresFolder(), "*.json").Order(StringComparer.Ordinal))
         {
+            // The engine's own test figure is not a soldier.
+            if (Path.GetFileName(file).StartsWith("Test", StringComparison.Ordinal)) continue;
             data.Add(Path.GetFileName(file));
         }
         return data;
