@@ -1,0 +1,164 @@
+using System.Numerics;
+using Statuefall.Platform;
+
+namespace Statuefall.Tests.Battle;
+
+public sealed class UnitStatusTests
+{
+    private static float[] TimesOf(TestUnit unit, float since)
+    {
+        var times = new List<float>();
+        foreach (var d in unit.damages) times.Add(d.Time - since);
+        return times.ToArray();
+    }
+
+    [Fact]
+    public void A_burn_deals_32_fire_damage_three_times_and_a_new_burn_keeps_the_rhythm()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Enemy, 0f, UnitBench.MidY);
+        unit.maxHealth = unit.health = 1000f;
+        bench.RunFrames(3);
+        float start = Time.GameTime;
+        unit.Burn();
+
+        bench.Host.RunFor(9f);
+        Assert.True(unit.IsBurnt());
+        float[] first = TimesOf(unit, start);
+        Assert.Equal(3, first.Length);
+        Assert.InRange(first[0], 0f, 0.03f);
+        Assert.InRange(first[1], 4f, 4.05f);
+        Assert.InRange(first[2], 8f, 8.07f);
+        foreach (var d in unit.damages)
+        {
+            Assert.Equal(32f, d.Amount);
+            Assert.Equal(Unit.DAMAGE_TYPE.FIRE, d.Type);
+            Assert.Equal(1f, d.Direction);
+        }
+
+        unit.Burn();
+        bench.Host.RunFor(12f);
+        float[] all = TimesOf(unit, start);
+        Assert.Equal(5, all.Length);
+        Assert.InRange(all[3], 12f, 12.1f);
+        Assert.InRange(all[4], 16f, 16.15f);
+        Assert.False(unit.IsBurnt());
+    }
+
+    [Fact]
+    public void A_freeze_eases_the_animation_to_a_standstill_then_holds_the_unit_and_ends_after_1_3_seconds()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY, withFigure: true);
+        unit.Enabled = false;
+        unit.PlayAnimation("Zurarozuvu-Run", true, 1.7f, 0, false, false);
+        unit.rigidbody2d!.Velocity = new Vector2(3f, 0f);
+        unit.Freeze();
+        Assert.False(unit.CanRun());
+
+        float expected = 1f;
+        for (int i = 0; i < 28; i++)
+        {
+            unit.Step();
+            expected += (0f - expected) * (4f * Time.FixedStep);
+            Assert.Equal(expected, unit.skeletonAnimation!.TimeScale, 5);
+        }
+        Assert.True(unit.skeletonAnimation!.TimeScale < 0.1f);
+        Assert.Equal(new Vector2(3f, 0f), unit.rigidbody2d.Velocity);
+        unit.Step();
+        Assert.Equal(0f, unit.skeletonAnimation.TimeScale);
+        Assert.Equal(Vector2.Zero, unit.rigidbody2d.Velocity);
+
+        unit.Freeze();
+        unit.Step();
+        Assert.Equal(0f, unit.skeletonAnimation.TimeScale);
+
+        unit.freezeStartTime = Time.GameTime - 1.31f;
+        unit.Step();
+        Assert.False(unit.IsFrozen());
+        Assert.Equal(1f, unit.skeletonAnimation.TimeScale);
+    }
+
+    [Fact]
+    public void A_falling_unit_keeps_its_animation_speed_while_frozen_or_slowed()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY, withFigure: true);
+        unit.PlayAnimation("Fall", false, 1f, 0, false, false);
+        unit.Freeze();
+        unit.hasBeenSlowed = true;
+        unit.slowStartTime = Time.GameTime;
+
+        unit.Step();
+        Assert.Equal(1f, unit.skeletonAnimation!.TimeScale);
+        Assert.True(unit.IsFrozen() && unit.IsSlowed());
+    }
+
+    [Fact]
+    public void A_slow_halves_the_animation_speed_for_a_second()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY, withFigure: true);
+        unit.hasBeenSlowed = true;
+        unit.slowStartTime = Time.GameTime;
+
+        unit.Step();
+        Assert.Equal(0.5f, unit.skeletonAnimation!.TimeScale);
+
+        unit.slowStartTime = Time.GameTime - 1.01f;
+        unit.Step();
+        Assert.False(unit.IsSlowed());
+        Assert.Equal(1f, unit.skeletonAnimation.TimeScale);
+    }
+
+    [Fact]
+    public void Poison_strikes_every_time_more_than_2_seconds_passed_and_a_new_poison_replaces_the_amount()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        unit.maxHealth = unit.health = 1000f;
+        unit.poisonPerPeriod = 5;
+        unit.lastPoisonTime = -100f;
+        float start = Time.GameTime;
+
+        bench.Host.RunFor(5f);
+        float[] times = TimesOf(unit, start);
+        Assert.Equal(3, times.Length);
+        Assert.InRange(times[1] - times[0], 2f, 2.03f);
+        Assert.InRange(times[2] - times[1], 2f, 2.03f);
+        Assert.All(unit.damages, d => Assert.Equal((5f, 0f, Unit.DAMAGE_TYPE.POISON), (d.Amount, d.Direction, d.Type)));
+
+        unit.poisonPerPeriod = 3;
+        bench.Host.RunFor(2f);
+        Assert.Equal(4, unit.damages.Count);
+        Assert.Equal(3f, unit.damages[3].Amount);
+        Assert.True(unit.IsPoisoned());
+    }
+
+    [Fact]
+    public void A_frozen_unit_takes_no_poison_until_the_freeze_ends()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        unit.poisonPerPeriod = 5;
+        unit.lastPoisonTime = -100f;
+        unit.Freeze();
+
+        bench.Host.RunFor(1.25f);
+        Assert.Empty(unit.damages);
+        bench.Host.RunFor(0.2f);
+        Assert.Single(unit.damages);
+    }
+
+    [Fact]
+    public void A_unit_counts_as_being_damaged_for_2_seconds()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        bench.RunFrames(240);
+        unit.lastDamagedTime = Time.GameTime - 1.9f;
+        Assert.True(unit.IsBeingDamaged());
+        unit.lastDamagedTime = Time.GameTime - 2f;
+        Assert.False(unit.IsBeingDamaged());
+    }
+}
