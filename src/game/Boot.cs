@@ -7,7 +7,19 @@ public static class GameBoot
 {
     public static void Register(Engine engine)
     {
+        RegisterBattle(engine);
         RegisterProgress(engine);
+    }
+
+    /// <summary>The match scene (the first scene until the menus exist) and the battle's class-wide state, forgotten for a new run.</summary>
+    private static void RegisterBattle(Engine engine)
+    {
+        GameScene.Register(engine);
+        GameScene.ResetForNewRun();
+        Game.ResetForNewRun();
+        Level.ResetForNewRun();
+        AssetCache.ResetForNewRun();
+        SoundManager.ResetForNewRun();
     }
 
     /// <summary>

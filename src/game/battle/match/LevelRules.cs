@@ -24,7 +24,6 @@ public partial class Level
     public void FixCameraToPosition(float targetX) => throw new NotImplementedException();
     public void DisableAllInteractions() => throw new NotImplementedException();
     public void EnableAllInteractions() => throw new NotImplementedException();
-    public void UpdateBackgroundParallax() => throw new NotImplementedException();
 
     protected override void OnFrame() => LevelUpdate();
     protected override void OnLateFrame() => UpdateBackgroundParallax();

@@ -115,7 +115,10 @@ public partial class Unit
     public string unitSelectedAnimation = "Control-Unit1";
     [RuntimeOnly] public bool doesAlwaysAttack;
     [RuntimeOnly] public int id = -1;
-    public Type type = Type.MINION;
+    /// <summary>The kind that game rules test, as template files name it ("type" names the component there).</summary>
+    public Type unitType = Type.MINION;
+    /// <summary>The kind that game rules test.</summary>
+    public Type type { get => unitType; set => unitType = value; }
     public Type templateType = Type.MINION;
     public float runPower = 50f;
     [RuntimeOnly] public float lastBlockTime;
@@ -167,19 +170,123 @@ public partial class Unit
     [RuntimeOnly] public Varnak.Skin? currentSkin;
     [RuntimeOnly] public float freezeTimeScale;
 
+    /// <summary>Scratch list of the projectiles lodged in the unit, filled when it shakes them off.</summary>
+    [RuntimeOnly] private readonly List<ILodgedProjectile> lodgedProjectiles = new();
+
+    public const string SLOT_STAR = "root";
+    public const string SLOT_SWOOSH = "Swoosh";
+
     // ---- virtual operations, in slot order ----
     public virtual bool IsBeingReaped { get => isBeingReaped; set => isBeingReaped = value; }
     public virtual void Mine() { }
-    public virtual void Init(Team? team) => throw new NotImplementedException();
+
+    /// <summary>
+    /// Prepares the unit for a side: the first time the skeleton, body, event handler and health bar are found
+    /// or made; every time the skin and slots are dressed, health is full, a new behaviour is made and what the
+    /// instance brought from its last life in the pool (being reaped, stun, burn, freeze, slow, life steal, a
+    /// pending removal from its last death) is cleared.
+    /// </summary>
+    public virtual void Init(Team? team)
+    {
+        float now = Time.GameTime;
+        if (!hasInited)
+        {
+            skeletonAnimation = SceneObject.GetComponentInChildren<SkeletalFigure>(true);
+            starSlot = skeletonAnimation?.Figure?.FindSlot(SLOT_STAR);
+            skeletonRenderer = skeletonAnimation?.SceneObject.GetComponentInChildren<Renderer>(true);
+            if (skeletonRenderer != null) skeletonRenderer.SortingLayerName = Level.STAGE_LAYER;
+            rigidbody2d = GetComponent<Rigidbody2D>();
+            collider2d ??= GetComponent<Collider2D>();
+            boxCollider2d = SceneObject.GetComponentInChildren<BoxCollider2D>(true);
+            if (boxCollider2d != null) originalBoxColliderScale = boxCollider2d.Transform.LocalScale;
+            if (skeletonAnimation != null) skeletonAnimation.EventHandler = OnAnimationEvent;
+            if (skeletonRenderer != null) originalScale = skeletonRenderer.Transform.LocalScale;
+            CreateHealthBar();
+            if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+            hasBeenSlowed = false;
+            hasBeenFrozen = false;
+            lastHealthChange = now;
+        }
+
+        // A pooled instance comes back as new: nothing of its last life holds it.
+        CancelInvoke(nameof(Remove));
+        CancelInvoke(nameof(RemoveTheSwoosh));
+        isBeingReaped = false;
+        timeStunnedTill = 0f;
+        burnStartTime = float.NegativeInfinity;
+        burnLastBurn = float.NegativeInfinity;
+        slowStartTime = float.NegativeInfinity;
+        freezeStartTime = float.NegativeInfinity;
+        hasBeenFrozen = false;
+        freezeTimeScale = 0f;
+        lifeStealed = 0;
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+
+        doesAlwaysAttack = false;
+        SetToSetupPose();
+        bool isPlayer = team != null && team.IsPlayerTeam;
+        if (isPlayer) currentSkin = SkinData.GetCurrentSkin(templateType);
+        if (skeletonAnimation != null)
+        {
+            SetSlots(skeletonAnimation);
+            if (isPlayer) SetSlotsFromCampaignData(skeletonAnimation, true);
+        }
+        swooshSlot = skeletonAnimation?.Figure?.FindSlot(SLOT_SWOOSH);
+        this.team = team;
+        health = maxHealth;
+        lastRunCommand = now;
+        ai = new Ai(this);
+        hasInited = true;
+        Enabled = true;
+        if (collider2d != null) collider2d.Enabled = true;
+        hasBeenSlowed = false;
+        poisonPerPeriod = 0;
+        SoundManager.PlayRandomSound(spawnSound, Transform.Position, 1.5f, false, 1, SoundManager.MIXER_GROUP.DEFAULT);
+        if (healthBar != null) healthBar.SetBarLook(Color.White, team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar);
+        if (starSlot != null) starSlot.Attachment = null;
+        if (skeletonRenderer != null) Game.SetRenderLayer(skeletonRenderer.SceneObject, skeletonRenderer.SceneObject, 0f);
+        UpdateBattleFieldScale();
+    }
+
     // SetToSetupPose, CreateHealthBar, SetHealthBarPosition, SetSlots, SetSlot: UnitAnimation.cs and UnitAppearance.cs
     public virtual bool UpdatePlayerInterface() => false;
 
-    // ---- class operations ----
-    public static SceneObject CreateUnit(Type unitType) => throw new NotImplementedException();
-    public static Unit? GetUnitData(Type unitType) => throw new NotImplementedException();
+    /// <summary>The collider on the unit's own object, found once when the object first comes to life.</summary>
+    protected override void OnCreate() => collider2d = GetComponent<Collider2D>();
 
-    public int GetCost(bool isOwnedByUser) => throw new NotImplementedException();
-    public Varnak.Skin GetCurrentSkin() => throw new NotImplementedException();
+    // ---- class operations ----
+
+    /// <summary>An activated pooled instance of the type's template, not yet on a team; the caller places it and calls <see cref="Init"/>.</summary>
+    public static SceneObject CreateUnit(Type unitType) => AssetCache.GetUnit(unitType);
+
+    /// <summary>The unit component of the type's template (never an instance), or none when the cache holds no template of it.</summary>
+    public static Unit? GetUnitData(Type unitType) => AssetCache.GetUnitTemplate(unitType)?.GetComponent<Unit>();
+
+    /// <summary>
+    /// The gold price: the template cost, for the player's side 10 % less with the build-cost skin and a
+    /// quarter less for a giant with the tournament's giant avatar; rounded, halves to even (32-bit floats,
+    /// so 125 with the perk costs 112 and 15 costs 14).
+    /// </summary>
+    public int GetCost(bool isOwnedByUser)
+    {
+        float price = cost;
+        if (isOwnedByUser)
+        {
+            if (GetCurrentSkin().hasBuildCostDecrease) price *= LEAF_BUILD_COST_DESCREASE;
+            if (type == Type.GIANT && CampaignData.IsInTournamentMode() && TournamentData.GetAvatarType() == TournamentData.AvatarType.GIANT)
+                price *= 0.75f;
+        }
+        return (int)MathF.Round(price, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The skin whose perks apply: the one worn; none for an enemy unit; else the player's choice for the template type.</summary>
+    public Varnak.Skin GetCurrentSkin()
+    {
+        if (currentSkin != null) return currentSkin;
+        if (team != null && team.IsEnemyTeam) return SkinData.none;
+        return SkinData.GetCurrentSkin(templateType);
+    }
+
     public bool IsDead() => health <= 0f;
     public bool IsMilitaryUnit() => type != Type.MINER && type != Type.STATUE;
     public bool IsZombie() => isZombie;
@@ -192,11 +299,81 @@ public partial class Unit
     public List<string> StandAnimations => standAnimations;
     public List<string> DeathAnimations { get => deathAnimations; set => deathAnimations = value; }
 
-    public void RemoveTheSwoosh() => throw new NotImplementedException();
-    public void Remove() => throw new NotImplementedException();
-    public void RemoveWithoutKilling() => throw new NotImplementedException();
-    public void RemoveAllArrows() => throw new NotImplementedException();
+    // ---- removal ----
+
+    /// <summary>Clears the weapon trail of the death blow.</summary>
+    public void RemoveTheSwoosh()
+    {
+        if (swooshSlot != null) swooshSlot.Attachment = null;
+    }
+
+    /// <summary>Deactivates the body, which returns it to its pool.</summary>
+    public void Remove() => SceneObject.SetActive(false);
+
+    /// <summary>Takes the unit off the field at once, without death animation, sound or delayed calls.</summary>
+    public void RemoveWithoutKilling()
+    {
+        team?.RemoveUnit(this);
+        if (starSlot != null) starSlot.Attachment = null;
+        Enabled = false;
+        health = 0f;
+        healthBar?.SceneObject.SetActive(false);
+        if (collider2d != null) collider2d.Enabled = false;
+        Remove();
+    }
+
+    /// <summary>Every projectile lodged in the unit is put away: a unit that attacks or raises its guard shakes them off.</summary>
+    public void RemoveAllArrows()
+    {
+        lodgedProjectiles.Clear();
+        SceneObject.GetComponentsInChildren(lodgedProjectiles);
+        for (int i = 0; i < lodgedProjectiles.Count; i++) lodgedProjectiles[i].SetInActive();
+        lodgedProjectiles.Clear();
+    }
 
     /// <summary>The skeleton's animation events: "Hit", "hit" and "Cast" strike, "Mine" mines, "Sound" plays a group.</summary>
-    protected void OnAnimationEvent(TrackEntry entry, FigureEvent e) => throw new NotImplementedException();
+    protected void OnAnimationEvent(TrackEntry entry, FigureEvent e)
+    {
+        switch (e.Name)
+        {
+            case "Hit":
+            case "hit":
+            case "Cast":
+                Hit();
+                return;
+            case "Mine":
+                Mine();
+                return;
+            case "Sound":
+                if (string.IsNullOrEmpty(e.Text)) return;
+                PlayEventSound(e.Text, e.Float);
+                return;
+        }
+    }
+
+    /// <summary>
+    /// A "Sound" event: the group named by its text (line breaks left out) at the factor of its number (1 for 0).
+    /// Footsteps sound only for giants.
+    /// </summary>
+    private void PlayEventSound(string text, float number)
+    {
+        string name = text.IndexOf('\n') >= 0 || text.IndexOf('\r') >= 0 ? text.Replace("\n", "").Replace("\r", "") : text;
+        float volume = number == 0f ? 1f : number;
+        var at = Transform.Position;
+        if (name == "Step" || name == "FootstepGrass")
+        {
+            if (type == Type.GIANT)
+                SoundManager.PlayRandomSound("FootstepGiant", at, volume, false, 255, SoundManager.MIXER_GROUP.DUCK3);
+            else if (type == Type.GIANT_BOSS || type == Type.GIANT_LEADER)
+                SoundManager.PlayRandomSound("FootstepBossGiant", at, volume, false, 255, SoundManager.MIXER_GROUP.DUCK2);
+            return;
+        }
+        SoundManager.PlayRandomSound(name, at, volume, false, 80, SoundManager.MIXER_GROUP.DEFAULT);
+    }
+}
+
+/// <summary>A projectile that can lodge in a unit (arrows, spears); the unit puts it away when it shakes it off.</summary>
+public interface ILodgedProjectile
+{
+    void SetInActive();
 }

@@ -8,12 +8,30 @@ public sealed class StoneParticleSystem : Component
 {
     public static StoneParticleSystem? instance;
     public ParticleSystem? particleSystem;
+
+    protected override void OnCreate()
+    {
+        particleSystem ??= GetComponent<ParticleSystem>();
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }
 
 /// <summary>The dust of a giant's or zombie's slam.</summary>
 public sealed class GroundSlam : Component
 {
     public static GroundSlam? instance;
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }
 
 /// <summary>Lays a jittered ground-crack line over time.</summary>
@@ -32,7 +50,28 @@ public sealed class SetInActiveAfterTimeOnDemand : Component
 {
     public float secondsToWait = 1f;
 
-    public void StartTimer() => throw new NotImplementedException();
+    /// <summary>Waits <see cref="secondsToWait"/> of game time, then deactivates the effect.</summary>
+    public void StartTimer()
+    {
+        CancelInvoke(nameof(Deactivate));
+        Invoke(nameof(Deactivate), secondsToWait);
+    }
+
+    private void Deactivate() => SceneObject.SetActive(false);
+}
+
+/// <summary>Deactivates its effect object (returning it to its pool) a set time of game time after each time it is activated.</summary>
+public sealed class SetInActiveAfterTime : Component
+{
+    public float secondsToWait = 1f;
+
+    protected override void OnEnable()
+    {
+        CancelInvoke(nameof(Deactivate));
+        Invoke(nameof(Deactivate), secondsToWait);
+    }
+
+    private void Deactivate() => SceneObject.SetActive(false);
 }
 
 /// <summary>Marks drifting cloud renderers of the scenery.</summary>

@@ -38,6 +38,75 @@ public sealed partial class Hud : Component
     public SceneObject? restartButton;
     public LevelRewardPanel? levelRewardPanel;
 
-    public void UpdateHud() => throw new NotImplementedException();
-    public void UpdateHudForLockedUnits() => throw new NotImplementedException();
+    // ---- what the counters and build buttons show (the text widgets display these) ----
+    /// <summary>The gold counter's text: the player's gold.</summary>
+    [RuntimeOnly] public string goldText = "";
+    /// <summary>The population counter's text: the player's population, "/" and the limit.</summary>
+    [RuntimeOnly] public string populationText = "";
+    /// <summary>The price shown on each visible build button, by unit type.</summary>
+    [RuntimeOnly] public Dictionary<Unit.Type, int> buildButtonCosts = new();
+    [RuntimeOnly] private int shownGold = int.MinValue;
+    [RuntimeOnly] private int shownPopulation = int.MinValue;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The counters show the player's gold and population out of the limit.</summary>
+    public void UpdateHud()
+    {
+        var team = Game.instance?.friendlyTeam;
+        if (team == null) return;
+        if (team.gold != shownGold)
+        {
+            shownGold = team.gold;
+            goldText = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (team.population != shownPopulation)
+        {
+            shownPopulation = team.population;
+            populationText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownPopulation}/{Game.POPULATION_LIMIT}");
+        }
+    }
+
+    /// <summary>Hides every build button and its cancel button, then shows those of the level's unit types with their current prices.</summary>
+    public void UpdateHudForLockedUnits()
+    {
+        buildButtonCosts.Clear();
+        for (int i = 0; i < unitBuildButtons.Count; i++)
+        {
+            var button = unitBuildButtons[i];
+            button.Enabled = false;
+            button.SceneObject.SetActive(false);
+            var cancel = button.GetComponent<HudUnitButton>()?.cancelButton;
+            if (cancel != null)
+            {
+                cancel.Enabled = false;
+                cancel.SceneObject.SetActive(false);
+            }
+        }
+        var types = Level.instance?.friendlyTeam.unitTypes;
+        if (types == null) return;
+        for (int t = 0; t < types.Count; t++)
+        {
+            var template = Unit.GetUnitData(types[t]);
+            if (template == null)
+            {
+                Log.Error($"The level offers {types[t]}, which has no unit template; its button stays hidden.");
+                continue;
+            }
+            buildButtonCosts[types[t]] = template.GetCost(true);
+            for (int i = 0; i < unitBuildButtons.Count; i++)
+            {
+                var button = unitBuildButtons[i];
+                var part = button.GetComponent<HudUnitButton>();
+                if (part == null || part.unitType != types[t]) continue;
+                button.SceneObject.SetActive(true);
+                button.Enabled = true;
+            }
+        }
+    }
 }
