@@ -59,6 +59,187 @@ public class Personality : Component
     public SpriteDrawing? smallProfilePicture;
     public SpriteDrawing? largeProfilePicture;
 
-    public virtual void Init(Level level) => throw new NotImplementedException();
-    public void Say(List<string> lines) => throw new NotImplementedException();
+    public const float LOW_STATUE_HEALTH_FRACTION = 0.4f;
+
+    /// <summary>Applies the persona to a level's enemy settings and starts its timers.</summary>
+    public virtual void Init(Level level)
+    {
+        var enemy = level.enemyTeam;
+        enemy.statueHealth += statueHealth;
+        enemy.startingGold += startingGold;
+        enemy.aiAttackMilitaryPopulationTarget = aiAttackMilitaryPopulationTarget;
+
+        var units = new List<Unit.Type>(enemy.startingUnits.Count + startingUnits.Count);
+        units.AddRange(enemy.startingUnits);
+        units.AddRange(startingUnits);
+        enemy.startingUnits = units;
+
+        enemy.customUnits = customUnits;
+        enemy.buildTargets = buildTargets;
+
+        var groups = new List<Level.SpawnGroup>(enemy.spawnGroups.Count + spawnGroups.Count);
+        groups.AddRange(enemy.spawnGroups);
+        groups.AddRange(spawnGroups);
+        enemy.spawnGroups = groups;
+
+        var desperate = new List<Unit.Type>(level.desperationSpawnGroup.units);
+        if (desperationSpawnGroup != null) desperate.AddRange(desperationSpawnGroup.units);
+        level.desperationSpawnGroup.units = desperate;
+
+        float now = Time.GameTime;
+        for (int i = 0; i < specialAbilities.Count; i++)
+            if (specialAbilities[i] != null) specialAbilities[i].lastCastTime = now;
+
+        timeBetweenUnitSelections = userControlSkill switch
+        {
+            UserControlSkill.LIMITED => 60f,
+            UserControlSkill.PRO => 10f,
+            _ => 30f,
+        };
+    }
+
+    /// <summary>While the match runs: direct control of a unit now and then, the three situational lines once each, and the spells on their timers.</summary>
+    protected override void OnFrame()
+    {
+        var game = Game.instance;
+        if (Time.Scale == 0f || game == null || game.winningTeam != null) return;
+
+        UpdateUserControl();
+
+        if (!hasSaidStartOfBattle && !PersonalityMessage.IsTutorialMessageShowing())
+        {
+            hasSaidStartOfBattle = true;
+            Say(startOfBattle);
+        }
+        if (!hasSaidAiWinning && IsLow(game.friendlyStatue))
+        {
+            hasSaidAiWinning = true;
+            Say(aiHasAdvantage);
+        }
+        if (!hasSaidAiLosing && IsLow(game.enemyStatue))
+        {
+            hasSaidAiLosing = true;
+            Say(aiHasJustLostAFairBitOfStatueHealth);
+        }
+        CastSpells(game);
+    }
+
+    private static bool IsLow(Statue? statue) =>
+        statue != null && statue.Exists && statue.maxHealth > 0f && statue.health / statue.maxHealth < LOW_STATUE_HEALTH_FRACTION;
+
+    /// <summary>Each ability whose wait has passed is cast for the enemy when its item is not active there and its spell agrees.</summary>
+    private void CastSpells(Game game)
+    {
+        var enemy = game.enemyTeam;
+        if (enemy == null) return;
+        for (int i = 0; i < specialAbilities.Count; i++)
+        {
+            var ability = specialAbilities[i];
+            if (ability == null) continue;
+            if (!(Time.GameTime - ability.lastCastTime > ability.timeToWaitBetweenCasts)) continue;
+            if (enemy.IsSpellActive(ability.spell)) continue;
+            var template = AssetCache.GetSpellTemplate(ability.spell);
+            if (template == null || !template.AiShouldCast(enemy)) continue;
+            var spell = Instantiate(template.SceneObject).GetComponent<Spell>();
+            spell?.Init(enemy);
+            ability.lastCastTime = Time.GameTime;
+            Say(whenUsingGlobalSpells);
+        }
+    }
+
+    /// <summary>
+    /// Releases a dead unit, or a hurt one while the army is not attacking; then, when the time has come, picks
+    /// a miner (with barricades on the field) or a unit near the front, and sets the time of the next pick.
+    /// </summary>
+    public void UpdateUserControl()
+    {
+        var game = Game.instance;
+        var enemy = game?.enemyTeam;
+        if (game == null || enemy == null) return;
+
+        var selected = enemy.UnitSelected;
+        if (selected != null && (selected.IsDead()
+            || (enemy.stance != Team.Stance.ATTACK && selected.health / selected.maxHealth < selected.healthPercentageToSkirmishUntil)))
+            enemy.UnitSelected = null;
+
+        IsInPassiveMode();
+
+        if (enemy.units.Count == 0 || !(Time.GameTime > timeOfNextUserControlAction)) return;
+        if (wasInPassiveMode)
+        {
+            if (userControlSkill == UserControlSkill.LIMITED) return;
+            PickAMinerToControl();
+        }
+        else
+        {
+            if (game.barricades.Count > 0) return;
+            PickAnAttackingUnitToControl();
+        }
+        timeOfNextUserControlAction = Time.GameTime + timeBetweenUnitSelections * (0.5f + Rand.Value);
+    }
+
+    /// <summary>Always false; keeps <see cref="wasInPassiveMode"/>: passive while barricades stand, the next pick brought forward on a change.</summary>
+    public bool IsInPassiveMode()
+    {
+        var game = Game.instance;
+        if (game == null || game.friendlyTeam?.mostForwardUnit == null || game.enemyTeam?.mostForwardUnit == null) return false;
+        bool passive = game.barricades.Count > 0;
+        if (passive != wasInPassiveMode)
+        {
+            RefreshAiTimer();
+            wasInPassiveMode = passive;
+        }
+        return false;
+    }
+
+    public void PickAMinerToControl()
+    {
+        var enemy = Game.instance?.enemyTeam;
+        if (enemy == null) return;
+        listOfEligableUnits.Clear();
+        for (int i = 0; i < enemy.units.Count; i++)
+            if (enemy.units[i].type == Unit.Type.MINER) listOfEligableUnits.Add(enemy.units[i]);
+        if (listOfEligableUnits.Count == 0) return;
+        enemy.UnitSelected = Rand.Pick(listOfEligableUnits);
+    }
+
+    public void PickAnAttackingUnitToControl()
+    {
+        var enemy = Game.instance?.enemyTeam;
+        if (enemy == null) return;
+        listOfEligableUnits.Clear();
+        var front = enemy.mostForwardUnit;
+        for (int i = 0; i < enemy.units.Count; i++)
+        {
+            var unit = enemy.units[i];
+            if (unit.type == Unit.Type.MINER || unit.type == Unit.Type.STATUE || front == null) continue;
+            if (MathF.Abs(unit.Transform.Position.X - front.Transform.Position.X) < 7f) listOfEligableUnits.Add(unit);
+        }
+        if (listOfEligableUnits.Count == 0) return;
+        enemy.UnitSelected = Rand.Pick(listOfEligableUnits);
+    }
+
+    /// <summary>A change of mode can bring the next pick forward, never push it back.</summary>
+    public void RefreshAiTimer() =>
+        timeOfNextUserControlAction = MathF.Min(timeOfNextUserControlAction, Time.GameTime + timeBetweenUnitSelections * 0.5f * Rand.Value);
+
+    /// <summary>Shows one random line in the interface's speech bubble; a missing bubble or any failure only logs.</summary>
+    public void Say(List<string> lines)
+    {
+        if (lines == null || lines.Count == 0) return;
+        try
+        {
+            var bubble = Hud.instance?.personalityMessage;
+            if (bubble == null) return;
+            bubble.SetActive(false);
+            bubble.SetActive(true);
+            var text = bubble.GetComponentInChildren<Text>(true);
+            if (text != null) text.text = Rand.Pick(lines);
+            else InterfaceText.SetFirstLabel(bubble, Rand.Pick(lines));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Personality saying messed up: " + e.Message);
+        }
+    }
 }

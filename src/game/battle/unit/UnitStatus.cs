@@ -9,6 +9,7 @@ public partial class Unit
     /// <summary>Settings key set once the poison tip has been shown on this device.</summary>
     public const string HAS_SEEN_POISON_KEY = "hasSeenPoison";
     public const string POISON_TIP = "tip_poison";
+    public const string EFFECT_SNOWFLAKE = "SnowFlake";
     /// <summary>Seconds after the last damage that a unit counts as being damaged.</summary>
     public const float BEING_DAMAGED_PERIOD = 2f;
 
@@ -62,8 +63,11 @@ public partial class Unit
     {
         slowStartTime = Time.GameTime;
         hasBeenSlowed = true;
-        SceneObject flake = AssetCache.GetEffect("SnowFlake");
-        flake.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0f);
+        SceneObject? flake = SpawnPooledEffect(EFFECT_SNOWFLAKE);
+        if (flake != null)
+        {
+            flake.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0f);
+        }
     }
 
     public virtual void UpdateSlow()
@@ -201,13 +205,8 @@ public partial class Unit
                 position.X = right.Bounds.Min.X;
             }
         }
-        HealthTick? tick = AssetCache.GetEffect("HealthTick").GetComponent<HealthTick>();
-        if (tick == null)
-        {
-            Log.Warning("The effect 'HealthTick' has no HealthTick component; no healing number is shown.");
-            return;
-        }
-        tick.init(-(int)directionFacing, position, amount, HealthTick.DisplayType.HEALING, false, 0.25f);
+        HealthTick? tick = SpawnPooledEffect(EFFECT_HEALTH_TICK)?.GetComponent<HealthTick>();
+        tick?.init(-(int)directionFacing, position, amount, HealthTick.DisplayType.HEALING, false, 0.25f);
     }
 
     // ---- queries ----

@@ -481,3 +481,105 @@ public sealed class AiTests
         Assert.Equal(threatened, ai.IsUnderThreat());
     }
 }
+
+public sealed class AiFollowTests
+{
+    private static readonly float Y = UnitBench.MidY;
+
+    [Theory]
+    // leader stunned, leader being damaged, how far the unit stands short of its place, seconds since it last ran there: runs?
+    [InlineData(false, false, 0.3f, 0f, true)]
+    [InlineData(false, true, 0.3f, 1f, false)]
+    [InlineData(false, true, 0.3f, 6f, true)]
+    [InlineData(false, true, 1f, 1f, true)]
+    [InlineData(true, false, 1f, 6f, false)]
+    [InlineData(true, false, 5f, 0f, true)]
+    public void A_unit_keeps_a_row_gap_behind_its_leader_and_near_its_place_re_runs_only_when_needed(
+        bool leaderStunned, bool leaderDamaged, float shortOfPlace, float sinceLastRun, bool runs)
+    {
+        using var bench = new UnitBench();
+        bench.RunFrames(600);
+        float now = Time.GameTime;
+        var leader = bench.MakeUnit(bench.Friendly, 5f, Y);
+        leader.ai!.hasMadeItToFormationAfterSpawn = true;
+        if (leaderStunned) leader.timeStunnedTill = now + 1f;
+        if (leaderDamaged) leader.lastDamagedTime = now - 0.5f;
+        float placeX = 5f - Formation.ROW_GAP;
+        var unit = bench.MakeUnit(bench.Friendly, placeX - shortOfPlace, Y);
+        var ai = new RecordingAi(unit) { unitToFollowInFormation = leader, rowInFormation = 0, unitsInColumn = 1, lastFollowUpdate = now - sinceLastRun };
+        unit.ai = ai;
+
+        ai.Update();
+
+        if (runs)
+        {
+            var (point, early) = Assert.Single(ai.runs);
+            Assert.Equal(new Vector2(placeX, Y), point);
+            Assert.False(early);
+            Assert.Equal(now, ai.lastFollowUpdate);
+        }
+        else
+        {
+            Assert.Empty(ai.runs);
+        }
+        Assert.Equal(shortOfPlace < 4f, ai.hasMadeItToFormationAfterSpawn);
+    }
+
+    [Fact]
+    public void The_place_behind_a_leader_leads_its_speed_and_moves_along_the_formation_slant_to_the_units_row()
+    {
+        using var bench = new UnitBench();
+        var leader = bench.MakeUnit(bench.Enemy, 0f, Game.BATTLEFIELD_BOTTOM);
+        leader.rigidbody2d!.Velocity = new Vector2(-2f, 0f);
+        leader.ai!.hasMadeItToFormationAfterSpawn = true;
+        var unit = bench.MakeUnit(bench.Enemy, 10f, Y);
+        var ai = new RecordingAi(unit) { unitToFollowInFormation = leader, rowInFormation = 0, unitsInColumn = 4 };
+        unit.ai = ai;
+
+        ai.Update();
+
+        float rowY = Team.GetYPositionFromRow(0, 4);
+        float slant = bench.Enemy.GetXOffsetFromY(0f, rowY) - bench.Enemy.GetXOffsetFromY(0f, Game.BATTLEFIELD_BOTTOM);
+        var (point, _) = Assert.Single(ai.runs);
+        Assert.Equal(0f + Formation.ROW_GAP - 1f + slant, point.X, 4);
+        Assert.Equal(rowY, point.Y, 4);
+        Assert.True(slant * bench.Enemy.direction > 0f);
+    }
+
+    public enum Keep { Leader, StayBehind, Waypoint }
+
+    [Theory]
+    // stance, leader set and arrived, leader controlled, unit to stay behind set and arrived: what the unit keeps to
+    [InlineData(Team.Stance.ATTACK, true, false, true, Keep.Leader)]
+    [InlineData(Team.Stance.GARRISON, true, false, true, Keep.Waypoint)]
+    [InlineData(Team.Stance.ATTACK, true, true, true, Keep.StayBehind)]
+    [InlineData(Team.Stance.ATTACK, false, false, true, Keep.StayBehind)]
+    [InlineData(Team.Stance.ATTACK, false, false, false, Keep.Waypoint)]
+    public void A_unit_follows_the_unit_ahead_else_the_group_before_else_walks_to_its_waypoint(
+        Team.Stance stance, bool leaderArrived, bool leaderControlled, bool stayBehindArrived, Keep kept)
+    {
+        using var bench = new UnitBench();
+        bench.Friendly.stance = stance;
+        bench.Friendly.formations.Clear();
+        float rowY = Team.GetYPositionFromRow(1, 2);
+        var leader = bench.MakeUnit(bench.Friendly, -2f, rowY);
+        leader.ai!.hasMadeItToFormationAfterSpawn = leaderArrived;
+        if (leaderControlled) bench.Interface.unitSelected = leader;
+        var stayBehind = bench.MakeUnit(bench.Friendly, 2f, rowY);
+        stayBehind.ai!.hasMadeItToFormationAfterSpawn = stayBehindArrived;
+        var unit = bench.MakeUnit(bench.Friendly, -12f, Y);
+        var ai = new RecordingAi(unit) { unitToFollowInFormation = leader, unitToStayBehind = stayBehind, rowInFormation = 1, unitsInColumn = 2 };
+        ai.SetWaypoint(new Vector2(-15f, Y));
+        unit.ai = ai;
+
+        ai.Update();
+
+        float expectedX = kept switch
+        {
+            Keep.Leader => -2f - Formation.ROW_GAP,
+            Keep.StayBehind => 2f - Formation.ROW_GAP,
+            _ => -15f,
+        };
+        Assert.Equal(expectedX, Assert.Single(ai.runs).Point.X, 4);
+    }
+}

@@ -172,7 +172,6 @@ internal sealed class TestUnit : Unit
 {
     public readonly List<(float Amount, float Direction, DAMAGE_TYPE Type, float Time)> damages = new();
     public int attacks;
-    public bool attacking;
 
     public override void Damage(float amount, float direction, Unit? inflictor, bool isHeadShot, bool isBlockable, DAMAGE_TYPE damageType, bool isCrit)
     {
@@ -181,7 +180,6 @@ internal sealed class TestUnit : Unit
     }
 
     public override void Attack() => attacks++;
-    public override bool IsAttacking(bool checkIfCloseToFinishing) => attacking;
     public override void UpdateHealthBar() { }
 
     public void Step() => OnStep();

@@ -57,7 +57,7 @@ public sealed class UnitMovementTests
             case Blocker.Stunned: unit.timeStunnedTill = Time.GameTime + 1f; break;
             case Blocker.Frozen: unit.hasBeenFrozen = true; break;
             case Blocker.Dead: unit.health = 0f; break;
-            case Blocker.Attacking: unit.attacking = true; break;
+            case Blocker.Attacking: unit.PlayAnimation("Zurarozuvu-Attack1", false, 1f, 0, false, true); break;
         }
         float x = blocker == Blocker.NothingAsked ? 0f : 40f;
 

@@ -162,3 +162,69 @@ public sealed class UnitStatusTests
         Assert.False(unit.IsBeingDamaged());
     }
 }
+
+public sealed class UnitHealingTests
+{
+    [Fact]
+    public void A_heal_fills_up_to_full_health_and_only_a_curing_heal_that_gives_something_ends_poison()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY, withFigure: true);
+        unit.health = 95f;
+        unit.poisonPerPeriod = 5;
+
+        unit.Heal(10, false, false);
+        Assert.Equal(100f, unit.health);
+        Assert.True(unit.IsPoisoned());
+        Assert.Equal(Time.GameTime, unit.lastHealthChange);
+
+        unit.Heal(0, true, false);
+        Assert.True(unit.IsPoisoned());
+        unit.Heal(8, true, false);
+        Assert.False(unit.IsPoisoned());
+    }
+
+    [Fact]
+    public void The_selected_unit_regenerates_10_every_5_seconds_and_one_timer_serves_both_sides()
+    {
+        using var bench = new UnitBench();
+        var mine = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        var theirs = bench.MakeUnit(bench.Enemy, 5f, UnitBench.MidY);
+        var other = bench.MakeUnit(bench.Friendly, -2f, UnitBench.MidY);
+        bench.Friendly.unitSelected = mine;
+        bench.Enemy.unitSelected = theirs;
+        mine.maxHealth = theirs.maxHealth = other.maxHealth = 1000f;
+        mine.health = theirs.health = other.health = 500f;
+
+        bench.Host.RunFor(5.5f);
+        Assert.Equal(1010f, mine.health + theirs.health);
+        bench.Host.RunFor(5f);
+        Assert.Equal(1020f, mine.health + theirs.health);
+        Assert.Equal(500f, other.health);
+        Assert.Empty(mine.damages);
+    }
+
+    [Fact]
+    public void Units_of_the_player_heal_8_every_2_seconds_in_the_garrison_which_cures_poison_before_it_strikes()
+    {
+        using var bench = new UnitBench();
+        var mine = bench.MakeUnit(bench.Friendly, UnitBench.FriendlyWallX - 1f, UnitBench.MidY);
+        var theirs = bench.MakeUnit(bench.Enemy, UnitBench.EnemyWallX + 1f, UnitBench.MidY);
+        foreach (var u in new[] { mine, theirs })
+        {
+            u.Garrison();
+            u.health = 50f;
+            u.lastGarrisonHealthTime = -100f;
+            u.poisonPerPeriod = 5;
+            u.lastPoisonTime = -100f;
+        }
+
+        bench.Host.RunFor(4.5f);
+
+        Assert.Equal(50f + 3 * 8f, mine.health);
+        Assert.Empty(mine.damages);
+        Assert.False(mine.IsPoisoned());
+        Assert.Equal(50f - 3 * 5f, theirs.health);
+        Assert.True(theirs.IsPoisoned());
+    }
+}
