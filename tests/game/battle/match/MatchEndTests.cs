@@ -16,6 +16,7 @@ public sealed class MatchEndTests
 
         Assert.True(b.Game.hasEnded);
         Assert.Same(winFirst ? b.Friendly : b.Enemy, b.Game.winningTeam);
+        Assert.Equal(winFirst ? Game.OUTCOME_WIN : Game.OUTCOME_LOSS, b.Host.Engine.Outcome);
         b.Host.RunFor(5f);
         Assert.Equal(winFirst, b.Hud.winScreen!.ActiveSelf);
         Assert.Equal(!winFirst, b.Defeat.ActiveSelf);

@@ -90,6 +90,7 @@ public sealed class MatchRunTests
         run.PlayOut(Game.WIN_DELAY);
 
         Assert.Same(game.friendlyTeam, game.winningTeam);
+        Assert.Equal(Game.OUTCOME_WIN, run.Host.Engine.Outcome);
         Assert.True(game.enemyStatue!.IsDead());
         Assert.False(game.friendlyStatue!.IsDead());
         Assert.NotNull(game.enemyStatue.SceneObject.GetComponentInParent<StatueDeath>());
@@ -109,6 +110,7 @@ public sealed class MatchRunTests
         run.PlayOut(Game.LOSE_DELAY);
 
         Assert.Same(game.enemyTeam, game.winningTeam);
+        Assert.Equal(Game.OUTCOME_LOSS, run.Host.Engine.Outcome);
         Assert.True(game.friendlyStatue!.IsDead());
         Assert.False(game.enemyStatue!.IsDead());
         Assert.True(run.DefeatScreen.ActiveSelf);
