@@ -20,6 +20,8 @@ internal sealed class BenchLevel : Level
     /// <summary>Makes the units the level spawns, in place of building them from the pools.</summary>
     public Func<Unit.Type, Unit>? spawn;
     public override Unit SpawnUnit(Unit.Type type) => spawn != null ? spawn(type) : base.SpawnUnit(type);
+
+    public void Frame() => LevelUpdate();
 }
 
 /// <summary>
