@@ -10,7 +10,6 @@ namespace Statuefall;
 /// </summary>
 public class Statue : Unit
 {
-    public const string HEALTH_BAR_TEMPLATE = "HealthBarCanvas";
     public const string GOLD_INCOME_EFFECT = "GoldIncome";
     public const string DESTROY_SOUND = "StatueDestroy";
 
@@ -104,7 +103,8 @@ public class Statue : Unit
     {
         var boundary = Game.instance?.hudBoundary;
         var camera = Camera.Main;
-        if (boundary == null || camera == null) return;
+        // A rectangle outside any interface canvas is not laid out and bounds nothing.
+        if (boundary == null || camera == null || boundary.Canvas == null) return;
         Rect canvasSpace = boundary.ScreenRect;
         if (canvasSpace.Height <= 0f) return;
         float worldY = camera.ScreenToWorldPoint(new Vector2(0f, canvasSpace.YMin)).Y;

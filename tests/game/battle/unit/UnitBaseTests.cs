@@ -197,7 +197,10 @@ public sealed class UnitBaseTests
         bench.Host.Step();
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.Equal(0.5f, bar.FillAmount, 3);
-        Assert.True(bar.Transform.Position.Y > unit.Transform.Position.Y + 1.5f);
+        // Over the head: the body box's height, the head offset and a quarter, at the perspective scale.
+        float y = unit.Transform.Position.Y;
+        float lift = (unit.boxCollider2d!.Bounds.Size.Y + unit.healthBarHeadOffset + 0.25f) * Game.BattlefieldScale(y);
+        Assert.Equal(y + lift, bar.Transform.Position.Y, 3);
         Assert.Equal(unit.Transform.Position.Y - 0.01f, bar.Transform.Position.Z, 3);
 
         bench.Host.RunFor(5.1f);
