@@ -66,20 +66,13 @@ public static class GameScene
         var content = new SceneObject("Content", viewport);
         game.backgroundContent = content.AddComponent<RectTransform>();
 
-        var tutorial = new SceneObject("TutorialMessage");
-        var message = tutorial.AddComponent<TutorialMessage>();
-        tutorial.AddComponent<Text>();
-        var block = new SceneObject("BlockImage", tutorial);
-        block.AddComponent<Image>();
-        message.blockImage = block;
-        game.tutorialMessage = tutorial;
-
         new SceneObject("UserInterface").AddComponent<UserInterface>();
         new SceneObject("AssetCache").AddComponent<AssetCache>();
         MakeStones();
 
         var hud = HudBuilder.Build();
-        game.hud = hud;
+        // The HUD holds the tutorial message box and the endless mode's cannot-save notice too.
+        HudBuilder.Wire(game, hud);
         var boundary = new SceneObject("HudBoundary", hud.SceneObject);
         game.hudBoundary = boundary.AddComponent<RectTransform>();
         if (hud.startOfGameScroll == null) hud.startOfGameScroll = MakeScroll(cameraObject);

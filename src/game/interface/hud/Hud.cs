@@ -48,7 +48,7 @@ public sealed partial class Hud : Component
     [RuntimeOnly] private int shownGold = int.MinValue;
     [RuntimeOnly] private int shownPopulation = int.MinValue;
 
-    protected override void OnCreate() => instance = this;
+    // The creation hook (instance, hidden screens and panels) is in HudControls.cs.
 
     protected override void OnDestroy()
     {
@@ -64,11 +64,13 @@ public sealed partial class Hud : Component
         {
             shownGold = team.gold;
             goldText = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (gold != null) gold.text = goldText;
         }
         if (team.population != shownPopulation)
         {
             shownPopulation = team.population;
             populationText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownPopulation}/{Game.POPULATION_LIMIT}");
+            if (population != null) population.text = populationText;
         }
     }
 
@@ -79,14 +81,9 @@ public sealed partial class Hud : Component
         for (int i = 0; i < unitBuildButtons.Count; i++)
         {
             var button = unitBuildButtons[i];
-            button.Enabled = false;
+            button.interactable = false;
             button.SceneObject.SetActive(false);
-            var cancel = button.GetComponent<HudUnitButton>()?.cancelButton;
-            if (cancel != null)
-            {
-                cancel.Enabled = false;
-                cancel.SceneObject.SetActive(false);
-            }
+            button.GetComponent<HudUnitButton>()?.cancelButton?.SceneObject.SetActive(false);
         }
         var types = Level.instance?.friendlyTeam.unitTypes;
         if (types == null) return;
@@ -98,14 +95,16 @@ public sealed partial class Hud : Component
                 Log.Error($"The level offers {types[t]}, which has no unit template; its button stays hidden.");
                 continue;
             }
-            buildButtonCosts[types[t]] = template.GetCost(true);
+            int cost = template.GetCost(true);
+            buildButtonCosts[types[t]] = cost;
             for (int i = 0; i < unitBuildButtons.Count; i++)
             {
                 var button = unitBuildButtons[i];
                 var part = button.GetComponent<HudUnitButton>();
                 if (part == null || part.unitType != types[t]) continue;
                 button.SceneObject.SetActive(true);
-                button.Enabled = true;
+                button.interactable = true;
+                if (part.cost != null) part.cost.text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
     }

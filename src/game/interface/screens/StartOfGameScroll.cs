@@ -32,6 +32,9 @@ public sealed class StartOfGameScroll : Component
         title = Localization.Translate(level.title);
         description = Localization.Translate(level.description);
         toWin = Localization.Translate(level.toWin).TrimEnd('.');
+        if (titleText != null) titleText.text = title;
+        if (descriptionText != null) descriptionText.text = description;
+        if (toWinText != null) toWinText.text = toWin;
         if (titleLabel != null) titleLabel.Text = title;
         if (descriptionLabel != null) descriptionLabel.Text = description;
         if (toWinLabel != null) toWinLabel.Text = toWin;
