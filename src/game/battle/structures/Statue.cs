@@ -62,21 +62,17 @@ public class Statue : Unit
         lastPassiveIncomeTime = Time.GameTime;
         Log.Info("STATUE HEALTH: " + (healthBar?.ToString() ?? "none") + " " + (team?.direction ?? 0));
 
-        if (healthBar?.bar != null)
-        {
-            healthBar.bar.color = Color.White;
-            healthBar.bar.sprite = team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
-        }
+        healthBar?.SetBarLook(Color.White, team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar);
     }
 
     public override void CreateHealthBar()
     {
         SceneObject? template;
-        try { template = Resources.Load(HEALTH_BAR_TEMPLATE); }
+        try { template = Resources.Load(HEALTH_BAR_CANVAS); }
         catch (ContentException e) { Log.Error(e.Message); template = null; }
         if (template == null)
         {
-            Log.Error($"The health bar template \"{HEALTH_BAR_TEMPLATE}\" is missing; the statue '{SceneObject.Name}' shows no health bar.");
+            Log.Error($"The health bar template \"{HEALTH_BAR_CANVAS}\" is missing; the statue '{SceneObject.Name}' shows no health bar.");
             return;
         }
 
