@@ -10,6 +10,7 @@ namespace Statuefall;
 /// </summary>
 public class Statue : Unit
 {
+    public const string HEALTH_BAR_TEMPLATE = "HealthBarCanvas";
     public const string GOLD_INCOME_EFFECT = "GoldIncome";
     public const string DESTROY_SOUND = "StatueDestroy";
 
