@@ -56,9 +56,9 @@ public sealed class GameCameraTests
     [InlineData(20f, false)]
     public void A_point_exactly_at_the_edge_of_the_view_is_not_on_screen(float offset, bool expected)
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         float cx = bench.Camera.Transform.Position.X;
-        Assert.Equal(MatchBench.ScreenWidth, Game.ScreenWidth(), 3);
+        Assert.Equal(SceneBench.ScreenWidth, Game.ScreenWidth(), 3);
         Assert.Equal(expected, Game.IsOnScreen(new Vector3(cx + offset, 50f, -99f)));
     }
 
@@ -70,7 +70,7 @@ public sealed class GameCameraTests
     [InlineData(100f, 7f, 22f, 1f)]
     public void The_camera_stays_within_its_range_and_the_scroll_view_follows(float position, float lerp, float expectedX, float expectedScroll)
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var game = bench.Game;
         // The match starts with the camera at its leftmost place.
         Assert.Equal(-22f, bench.Camera.Transform.Position.X, 3);
@@ -85,7 +85,7 @@ public sealed class GameCameraTests
     [Fact]
     public void Dragging_the_background_moves_the_camera_unless_a_unit_is_controlled()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var game = bench.Game;
         game.backgroundScrollRect!.HorizontalNormalizedPosition = 0.75f;
         Assert.Equal(11f, bench.Camera.Transform.Position.X, 2);
@@ -101,12 +101,12 @@ public sealed class GameCameraTests
     [Fact]
     public void A_field_exactly_one_screen_wide_leaves_the_camera_in_its_middle_without_dividing_by_zero()
     {
-        var level = MatchBench.MakeLevel(l =>
+        var level = SceneBench.MakeLevel(l =>
         {
-            l.foregroundTemplate = MatchBench.Layer("NarrowField", MatchBench.ScreenWidth, 5f);
-            l.middlegroundTemplate = MatchBench.Layer("NarrowHills", 10f, 20f);
+            l.foregroundTemplate = SceneBench.Layer("NarrowField", SceneBench.ScreenWidth, 5f);
+            l.middlegroundTemplate = SceneBench.Layer("NarrowHills", 10f, 20f);
         });
-        using var bench = new MatchBench(level);
+        using var bench = new SceneBench(level);
         var game = bench.Game;
         Assert.Equal(0f, game.cameraBounds.Size.X);
         Assert.Equal(0f, bench.Camera.Transform.Position.X, 4);
@@ -124,7 +124,7 @@ public sealed class GameCameraTests
     [Fact]
     public void The_parallax_slides_the_middleground_across_its_area_as_the_camera_crosses_the_field()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var level = bench.Level;
         var area = level.middlegroundMovingArea;
         Assert.Equal(60f - 44f + 0.1f, area.Width, 3);
@@ -150,7 +150,7 @@ public sealed class GameEffectTests
     [Fact]
     public void An_effect_off_screen_is_not_spawned_and_takes_nothing_from_the_pool()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         int made = AssetCache.effects["Blood"].pool.Count;
         float cx = bench.Camera.Transform.Position.X;
 

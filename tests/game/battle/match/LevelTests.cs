@@ -37,7 +37,7 @@ public sealed class LevelTests
     [InlineData(Unit.Type.ZOMBIE_RUNNER, true, true)]   // not among the types that never cheer
     public void The_winners_cheer_but_giants_zombies_and_the_vavud(Unit.Type type, bool winnersUnit, bool cheers)
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = (winnersUnit ? bench.Friendly : bench.Enemy).BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         unit.type = type;
         Assert.False(bench.Level.ShouldUnitCheer(unit));
@@ -52,7 +52,7 @@ public sealed class LevelTests
     [InlineData(Level.LEVEL_TYPE.STANDARD, false)]
     public void On_a_won_defence_level_the_enemy_runs_home(Level.LEVEL_TYPE type, bool runs)
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel(l => l.levelType = type));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.levelType = type));
         var enemy = bench.Enemy.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var friendly = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         Assert.False(bench.Level.ShouldRunHome(enemy));
@@ -64,8 +64,8 @@ public sealed class LevelTests
     [Fact]
     public void A_spawned_unit_fights_for_the_enemy_with_even_multipliers()
     {
-        var level = MatchBench.MakeLevel(l => l.enemyTeam.customUnits = new() { new Level.UnitOverrides { unit = Unit.Type.MINER, healthMultiplier = 3f } });
-        using var bench = MatchBench.Started(level);
+        var level = SceneBench.MakeLevel(l => l.enemyTeam.customUnits = new() { new Level.UnitOverrides { unit = Unit.Type.MINER, healthMultiplier = 3f } });
+        using var bench = SceneBench.Started(level);
         var unit = bench.Level.SpawnUnit(Unit.Type.MINER);
         Assert.Same(bench.Enemy, unit.team);
         Assert.Equal(1f, unit.healthMutliplier);
@@ -78,7 +78,7 @@ public sealed class LevelTests
     public void After_the_campaign_every_level_offers_the_basic_units(string name, Unit.Type[] expected)
     {
         Level? placed = null;
-        using var bench = new MatchBench(beforeLoad: () => CampaignData.isCampaignFinished = true, onSceneLoaded: () =>
+        using var bench = new SceneBench(beforeLoad: () => CampaignData.isCampaignFinished = true, onSceneLoaded: () =>
         {
             var obj = new SceneObject(name) { Tag = "Level" };
             placed = obj.AddComponent<Level>();
@@ -94,11 +94,11 @@ public sealed class LevelTests
     public void A_level_without_scenery_keeps_the_placeholders_and_the_edges()
     {
         SceneObject? placeholder = null;
-        using var bench = new MatchBench(MatchBench.MakeLevel(), onSceneLoaded: () => placeholder = new SceneObject("Hills") { Tag = "Middleground" });
+        using var bench = new SceneBench(SceneBench.MakeLevel(), onSceneLoaded: () => placeholder = new SceneObject("Hills") { Tag = "Middleground" });
         Assert.True(placeholder!.Exists);
         Assert.Null(bench.Level.middlegroundObject);
-        Assert.Equal(MatchBench.LeftCastle, bench.Game.screenEdgeLeft!.Transform.Position.X);
-        Assert.Equal(MatchBench.RightCastle, bench.Game.screenEdgeRight!.Transform.Position.X);
+        Assert.Equal(SceneBench.LeftCastle, bench.Game.screenEdgeLeft!.Transform.Position.X);
+        Assert.Equal(SceneBench.RightCastle, bench.Game.screenEdgeRight!.Transform.Position.X);
 
         bench.Level.DestroyBackground();
         Assert.False(placeholder.Exists);
@@ -107,11 +107,11 @@ public sealed class LevelTests
     [Fact]
     public void Only_plain_renderers_widen_the_field_and_the_combined_boxes_hold_the_origin()
     {
-        var level = MatchBench.MakeLevel(l =>
+        var level = SceneBench.MakeLevel(l =>
         {
-            var fg = MatchBench.Layer("Field", 30f, 5f);
+            var fg = SceneBench.Layer("Field", 30f, 5f);
             fg.Transform.LocalPosition = new Vector3(20f, 0f, 0f);
-            var marker = MatchBench.Layer("Banner", 200f, 0f);
+            var marker = SceneBench.Layer("Banner", 200f, 0f);
             marker.Children[0].Tag = "NotInBounds";
             marker.SetParent(fg, false);
             var dust = new SceneObject("Dust", fg);
@@ -119,13 +119,13 @@ public sealed class LevelTests
             dust.AddComponent<ParticleSystem>();
             l.foregroundTemplate = fg;
 
-            var bg = MatchBench.Layer("Sky", 24f, 60f);
-            var small = MatchBench.Layer("Moon", 4f, 59f);
+            var bg = SceneBench.Layer("Sky", 24f, 60f);
+            var small = SceneBench.Layer("Moon", 4f, 59f);
             small.Transform.LocalPosition = new Vector3(40f, 0f, 0f);
             small.SetParent(bg, false);
             l.backgroundTemplate = bg;
         });
-        using var bench = new MatchBench(level);
+        using var bench = new SceneBench(level);
         var lvl = bench.Level;
         // The field runs from the origin (the box starts there) to 35; the banner and the dust do not count.
         Assert.Equal(0f, lvl.foregroundBounds.Min.X, 3);
@@ -147,7 +147,7 @@ public sealed class HudTests
     [Fact]
     public void The_counters_show_the_players_gold_and_population()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var hud = bench.Game.hud!;
         hud.gold = new SceneObject("Gold", hud.SceneObject).AddComponent<Text>();
         hud.population = new SceneObject("Population", hud.SceneObject).AddComponent<Text>();
@@ -161,7 +161,7 @@ public sealed class HudTests
     [Fact]
     public void Only_the_levels_build_buttons_show_with_their_prices()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel(l => l.friendlyTeam.unitTypes = new() { Unit.Type.ZURAROZUVU, Unit.Type.GIANT }));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.friendlyTeam.unitTypes = new() { Unit.Type.ZURAROZUVU, Unit.Type.GIANT }));
         var hud = bench.Game.hud!;
         HudUnitButton MakeButton(Unit.Type type)
         {

@@ -45,8 +45,8 @@ public sealed class MatchStartTests
     [MemberData(nameof(MineTable))]
     public void Mines_are_laid_out_by_the_gold_distribution_and_the_level_type(Level.GOLD_DISTRIBUTION_TYPE distribution, Level.LEVEL_TYPE type, (int, float, float)[] expected)
     {
-        var level = MatchBench.MakeLevel(l => { l.goldDistrubtionType = distribution; l.levelType = type; });
-        using var bench = new MatchBench(level);
+        var level = SceneBench.MakeLevel(l => { l.goldDistrubtionType = distribution; l.levelType = type; });
+        using var bench = new SceneBench(level);
         var mines = bench.Game.mines;
         Assert.Equal(expected.Length, mines.Count);
         for (int i = 0; i < expected.Length; i++)
@@ -61,12 +61,12 @@ public sealed class MatchStartTests
     [Fact]
     public void The_two_sides_mines_at_one_depth_are_slanted_in_opposite_directions()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var mines = bench.Game.mines;
         Assert.Equal(8, mines.Count);
         // The first mine of each side: 10.5 from its castle at depth fraction 0.8.
-        float playerShift = mines[0].Transform.Position.X - (MatchBench.LeftCastle + 10.5f);
-        float enemyShift = mines[4].Transform.Position.X - (MatchBench.RightCastle - 10.5f);
+        float playerShift = mines[0].Transform.Position.X - (SceneBench.LeftCastle + 10.5f);
+        float enemyShift = mines[4].Transform.Position.X - (SceneBench.RightCastle - 10.5f);
         Assert.Equal(0.2f, playerShift, 3);
         Assert.Equal(-0.2f, enemyShift, 3);
     }
@@ -74,15 +74,15 @@ public sealed class MatchStartTests
     [Fact]
     public void Statues_and_walls_stand_against_the_screen_edges_and_the_enemys_are_mirrored()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var game = bench.Game;
-        Assert.Equal(new Vector3(MatchBench.LeftInner + 7f, MidY, 0f), game.friendlyStatue!.Transform.Position);
-        Assert.Equal(new Vector3(MatchBench.RightInner - 7f, MidY, 0f), game.enemyStatue!.Transform.Position);
+        Assert.Equal(new Vector3(SceneBench.LeftInner + 7f, MidY, 0f), game.friendlyStatue!.Transform.Position);
+        Assert.Equal(new Vector3(SceneBench.RightInner - 7f, MidY, 0f), game.enemyStatue!.Transform.Position);
         Assert.True(game.friendlyStatue.Transform.LocalScale.X > 0f);
         Assert.True(game.enemyStatue.Transform.LocalScale.X < 0f);
 
-        Assert.Equal(MatchBench.LeftInner + 1.7f, game.friendlyWall!.Transform.Position.X, 4);
-        Assert.Equal(MatchBench.RightInner - 1.7f, game.enemyWall!.Transform.Position.X, 4);
+        Assert.Equal(SceneBench.LeftInner + 1.7f, game.friendlyWall!.Transform.Position.X, 4);
+        Assert.Equal(SceneBench.RightInner - 1.7f, game.enemyWall!.Transform.Position.X, 4);
         Assert.Equal(MidY, game.friendlyWall.Transform.Position.Y, 4);
         Assert.Equal(-1f, game.friendlyWall.Transform.Position.Z);
         Assert.True(game.friendlyWall.Transform.LocalScale.X > 0f);
@@ -99,7 +99,7 @@ public sealed class MatchStartTests
     [Fact]
     public void Each_statue_is_made_for_its_own_side_although_the_teams_are_not_stored_yet()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var friendlyBar = bench.Game.friendlyStatue!.healthBar!;
         var enemyBar = bench.Game.enemyStatue!.healthBar!;
         Assert.Same(friendlyBar.goodBar, friendlyBar.bar!.sprite);
@@ -112,7 +112,7 @@ public sealed class MatchStartTests
     [Fact]
     public void Nothing_is_built_until_the_scroll_closes()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var scroll = bench.Game.hud!.startOfGameScroll!;
         Assert.True(scroll.SceneObject.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
@@ -129,10 +129,10 @@ public sealed class MatchStartTests
         Assert.False(scroll.SceneObject.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
         Assert.True(bench.Game.hasStarted);
-        Assert.Equal(2, MatchBench.Count(bench.Friendly, Unit.Type.MINER));
-        Assert.Equal(1, MatchBench.Count(bench.Friendly, Unit.Type.ZURAROZUVU));
-        Assert.Equal(2, MatchBench.Count(bench.Enemy, Unit.Type.MINER));
-        Assert.Equal(1, MatchBench.Count(bench.Enemy, Unit.Type.ZURAROZUVU));
+        Assert.Equal(2, SceneBench.Count(bench.Friendly, Unit.Type.MINER));
+        Assert.Equal(1, SceneBench.Count(bench.Friendly, Unit.Type.ZURAROZUVU));
+        Assert.Equal(2, SceneBench.Count(bench.Enemy, Unit.Type.MINER));
+        Assert.Equal(1, SceneBench.Count(bench.Enemy, Unit.Type.ZURAROZUVU));
         Assert.Equal(3, bench.Friendly.population);
 
         bench.Host.Step();
@@ -142,20 +142,20 @@ public sealed class MatchStartTests
     [Fact]
     public void In_the_tournament_the_starting_units_appear_without_the_scroll()
     {
-        var level = MatchBench.MakeLevel(l =>
+        var level = SceneBench.MakeLevel(l =>
         {
             l.friendlyTeam.startingUnits = new() { Unit.Type.ZURAROZUVU };
             l.enemyTeam.startingUnits = new() { Unit.Type.MINER, Unit.Type.ZURAROZUVU };
         });
-        using var bench = new MatchBench(level, tournament: true);
+        using var bench = new SceneBench(level, tournament: true);
         Assert.False(bench.Game.hud!.startOfGameScroll!.SceneObject.ActiveSelf);
         Assert.False(bench.Game.hasStarted);
 
         Assert.True(bench.Host.RunUntil(() => bench.Game.hasStarted, 10));
         Assert.Equal(1f, Time.Scale);
-        Assert.Equal(1, MatchBench.Count(bench.Friendly, Unit.Type.ZURAROZUVU));
-        Assert.Equal(1, MatchBench.Count(bench.Enemy, Unit.Type.ZURAROZUVU));
-        Assert.Equal(1, MatchBench.Count(bench.Enemy, Unit.Type.MINER));
+        Assert.Equal(1, SceneBench.Count(bench.Friendly, Unit.Type.ZURAROZUVU));
+        Assert.Equal(1, SceneBench.Count(bench.Enemy, Unit.Type.ZURAROZUVU));
+        Assert.Equal(1, SceneBench.Count(bench.Enemy, Unit.Type.MINER));
     }
 
     [Theory]
@@ -163,22 +163,22 @@ public sealed class MatchStartTests
     [InlineData(Level.LEVEL_TYPE.ATTACK, 0)]
     public void On_standard_levels_the_difficulty_adds_enemy_miners(Level.LEVEL_TYPE type, int extra)
     {
-        var level = MatchBench.MakeLevel(l => { l.levelType = type; l.enemyTeam.startingUnits = new() { Unit.Type.MINER }; });
-        using var bench = new MatchBench(level, beforeLoad: () => CampaignData.difficulty = 2);
+        var level = SceneBench.MakeLevel(l => { l.levelType = type; l.enemyTeam.startingUnits = new() { Unit.Type.MINER }; });
+        using var bench = new SceneBench(level, beforeLoad: () => CampaignData.difficulty = 2);
         Assert.Equal(2, bench.Game.difficultyModifers.extraMiners);
         bench.CloseScroll();
-        Assert.Equal(1 + extra, MatchBench.Count(bench.Enemy, Unit.Type.MINER));
+        Assert.Equal(1 + extra, SceneBench.Count(bench.Enemy, Unit.Type.MINER));
     }
 
     [Fact]
     public void On_a_last_man_standing_level_both_statues_are_put_away_but_still_anchor_the_barricade()
     {
-        var level = MatchBench.MakeLevel(l =>
+        var level = SceneBench.MakeLevel(l =>
         {
             l.levelType = Level.LEVEL_TYPE.LAST_MAN_STANDING;
             l.hasBarricades = true;
         });
-        using var bench = new MatchBench(level);
+        using var bench = new SceneBench(level);
         Assert.False(bench.Game.friendlyStatue!.SceneObject.ActiveSelf);
         Assert.False(bench.Game.enemyStatue!.SceneObject.ActiveSelf);
         var barricade = Assert.Single(bench.Game.barricades);
@@ -190,26 +190,26 @@ public sealed class MatchStartTests
     [Fact]
     public void A_barricade_bought_for_the_night_serves_that_match_only()
     {
-        var level = MatchBench.MakeLevel();
-        using (var bench = new MatchBench(level, endless: true, beforeLoad: () => ZeredudOvezaData.hasBarricade = true))
+        var level = SceneBench.MakeLevel();
+        using (var bench = new SceneBench(level, endless: true, beforeLoad: () => ZeredudOvezaData.hasBarricade = true))
         {
             Assert.Single(bench.Game.barricades);
             Assert.False(ZeredudOvezaData.hasBarricade);
         }
-        using (var bench = new MatchBench(level, endless: true))
+        using (var bench = new SceneBench(level, endless: true))
             Assert.Empty(bench.Game.barricades);
     }
 
     [Fact]
     public void On_a_defence_level_the_enemy_has_no_statue_and_both_sides_take_their_gold()
     {
-        var level = MatchBench.MakeLevel(l =>
+        var level = SceneBench.MakeLevel(l =>
         {
             l.levelType = Level.LEVEL_TYPE.DEFENCE;
             l.friendlyTeam.startingGold = 640;
             l.enemyTeam.startingGold = 210;
         });
-        using var bench = new MatchBench(level);
+        using var bench = new SceneBench(level);
         Assert.False(bench.Game.enemyStatue!.Exists);
         Assert.DoesNotContain(bench.Game.enemyStatue, bench.Enemy.units);
         Assert.Equal(640, bench.Friendly.gold);
@@ -221,7 +221,7 @@ public sealed class MatchStartTests
     [Fact]
     public void The_back_key_waits_for_the_match_and_stops_once_it_is_decided()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var pause = new SceneObject("PauseMenu");
         pause.SetActive(false);
         bench.Game.hud!.pauseMenu = pause;
@@ -254,8 +254,8 @@ public sealed class MatchStartTests
     [Fact]
     public void The_launch_argument_names_the_first_matchs_level()
     {
-        var level = MatchBench.MakeLevel(l => l.enemyTeam.statueHealth = 1234);
-        using var bench = new MatchBench(arguments: new() { ["level"] = level });
+        var level = SceneBench.MakeLevel(l => l.enemyTeam.statueHealth = 1234);
+        using var bench = new SceneBench(arguments: new() { ["level"] = level });
         Assert.Equal(level, bench.Level.SceneObject.Name);
         Assert.Equal(1234f, bench.Game.enemyStatue!.maxHealth);
     }
@@ -263,7 +263,7 @@ public sealed class MatchStartTests
     [Fact]
     public void A_missing_level_is_logged_and_the_first_level_loads_instead()
     {
-        using var bench = new MatchBench("NoSuchLevel");
+        using var bench = new SceneBench("NoSuchLevel");
         Assert.True(bench.Logs.Contains("There is no level template 'Levels/NoSuchLevel'"));
         Assert.Equal("Level1", bench.Level.SceneObject.Name);
         Assert.NotNull(bench.Game.friendlyTeam);
@@ -275,7 +275,7 @@ public sealed class Level1StartTests
     [Fact]
     public void Level1_starts_with_its_scenery_both_sides_mines_walls_music_and_the_scroll()
     {
-        using var bench = new MatchBench();
+        using var bench = new SceneBench();
         var game = bench.Game;
         var level = bench.Level;
 

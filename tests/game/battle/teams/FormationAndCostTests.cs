@@ -194,7 +194,7 @@ public sealed class CastleArchersTests
     [Fact]
     public void Without_an_archer_template_a_castle_has_no_archers()
     {
-        using var bench = new Match.MatchBench();
+        using var bench = new Match.SceneBench();
         Assert.Empty(bench.Friendly.castleArchers.archers);
         Assert.Empty(bench.Enemy.castleArchers.archers);
         Assert.True(bench.Logs.Contains("No archer template: the castle has no archers"));

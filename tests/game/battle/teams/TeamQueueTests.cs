@@ -10,13 +10,13 @@ public sealed class TeamQueueTests
 
     private sealed class QueueBench : IDisposable
     {
-        public readonly MatchBench Match;
+        public readonly SceneBench Match;
         public readonly Animator Gold;
         public readonly Animator Population;
 
         public QueueBench(Action<Level>? configure = null)
         {
-            Match = new MatchBench(MatchBench.MakeLevel(configure));
+            Match = new SceneBench(SceneBench.MakeLevel(configure));
             var hud = Match.Game.hud!;
             Gold = new SceneObject("GoldCounter", hud.SceneObject).AddComponent<Animator>();
             Gold.Controller = AnimatorController.FromJson(Counters, "counters");
@@ -118,11 +118,11 @@ public sealed class TeamQueueTests
         bench.Match.Host.RunFor(3.9f);
         Assert.Equal(2, team.buildQueue.Count);
         Assert.Equal(6f, team.buildQueue[1].timeRemaining);
-        Assert.Equal(0, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(0, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
 
         bench.Match.Host.RunFor(0.2f);
         Assert.Single(team.buildQueue);
-        Assert.Equal(1, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(1, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
         Assert.Equal(0, team.numberOfUnitsInBuildQueues[Unit.Type.ZURAROZUVU]);
         Assert.True(team.buildQueue[0].timeRemaining < 6f);
     }
@@ -136,11 +136,11 @@ public sealed class TeamQueueTests
         for (int i = 0; i < 3; i++) team.QueueUnit(Unit.Type.ZURAROZUVU);
         // 4 s of build time at five times the speed: a little over 0.8 s each.
         bench.Match.Host.RunFor(0.78f);
-        Assert.Equal(0, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(0, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
         bench.Match.Host.RunFor(0.06f);
-        Assert.Equal(1, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(1, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
         bench.Match.Host.RunFor(1.7f);
-        Assert.Equal(3, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(3, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
     }
 
     [Fact]
@@ -151,10 +151,10 @@ public sealed class TeamQueueTests
         team.gold = 10000;
         for (int i = 0; i < 3; i++) team.QueueUnit(Unit.Type.ZURAROZUVU);
         team.UpdateBuildQueues();
-        Assert.Equal(1, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(1, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
         team.UpdateBuildQueues();
         team.UpdateBuildQueues();
-        Assert.Equal(3, MatchBench.Count(team, Unit.Type.ZURAROZUVU));
+        Assert.Equal(3, SceneBench.Count(team, Unit.Type.ZURAROZUVU));
         Assert.Empty(team.buildQueue);
     }
 
@@ -217,7 +217,7 @@ public sealed class TeamQueueTests
         var loner = team.BuildUnit(Unit.Type.ZURAROZUVU, true, true);
 
         var p = zurarozuvu.Transform.Position;
-        Assert.InRange(p.X, MatchBench.RightCastle + 0.5f - 2f, MatchBench.RightCastle + 0.5f + 2f);
+        Assert.InRange(p.X, SceneBench.RightCastle + 0.5f - 2f, SceneBench.RightCastle + 0.5f + 2f);
         Assert.InRange(p.Y, (Game.BATTLEFIELD_TOP + Game.BATTLEFIELD_BOTTOM) / 2f - 2f, (Game.BATTLEFIELD_TOP + Game.BATTLEFIELD_BOTTOM) / 2f + 2f);
         Assert.Equal(firstId, zurarozuvu.id);
         Assert.Equal(firstId + 1, miner.id);

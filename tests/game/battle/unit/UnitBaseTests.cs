@@ -17,7 +17,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void A_unit_taken_from_the_pool_again_comes_back_as_new()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var team = bench.Friendly;
         var unit = team.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var handler = unit.skeletonAnimation!.EventHandler;
@@ -64,7 +64,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void A_death_puts_the_body_away_25_seconds_later()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Enemy.BuildUnit(Unit.Type.MINER, true, false);
         unit.Kill(false, 1, false);
         bench.Host.RunFor(24.5f);
@@ -76,7 +76,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void Taking_a_unit_off_the_field_without_a_death_is_at_once()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var team = bench.Friendly;
         var unit = team.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         team.UnitSelected = unit;
@@ -96,7 +96,7 @@ public sealed class UnitBaseTests
     [InlineData("\r\nSwing\r\n", 0.5f, "Swing", 0.5f)]
     public void A_sound_event_plays_the_group_its_text_names(string text, float number, string group, float volume)
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         Raise(unit, Event("Sound", text, number));
         var voice = SoundManager.instance!.audioSources.Single(v => v.IsPlaying && v.Clip!.Name.StartsWith(group, StringComparison.Ordinal));
@@ -113,7 +113,7 @@ public sealed class UnitBaseTests
     [InlineData(Unit.Type.GIANT_BOSS, "Step", "FootstepBossGiant", 255)]
     public void Footsteps_sound_only_for_giants(Unit.Type type, string text, string? group, int priority)
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         unit.type = type;
         int before = SoundManager.instance!.audioSources.Count(v => v.IsPlaying);
@@ -132,7 +132,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void Events_of_other_names_and_sounds_without_text_are_ignored()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         int before = SoundManager.instance!.audioSources.Count(v => v.IsPlaying);
         Raise(unit, Event("Sound"));
@@ -143,7 +143,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void An_attachment_the_figure_lacks_is_logged_once_and_the_slot_stays()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var figure = unit.skeletonAnimation!;
         var weapon = figure.Figure!.FindSlot(Unit.SLOT_WEAPON)!;
@@ -162,11 +162,11 @@ public sealed class UnitBaseTests
     [Fact]
     public void A_level_override_dresses_and_strengthens_the_enemys_units_of_its_type()
     {
-        var level = MatchBench.MakeLevel(l => l.enemyTeam.customUnits = new()
+        var level = SceneBench.MakeLevel(l => l.enemyTeam.customUnits = new()
         {
             new Level.UnitOverrides { unit = Unit.Type.ZURAROZUVU, slot_helm = "helm3", slot_weapon = "sword4", healthMultiplier = 2f, damageMultiplier = 1.5f },
         });
-        using var bench = MatchBench.Started(level);
+        using var bench = SceneBench.Started(level);
         var enemy = bench.Enemy.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var miner = bench.Enemy.BuildUnit(Unit.Type.MINER, true, false);
         var friendly = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
@@ -181,7 +181,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void The_health_bar_shows_while_health_has_changed_lately_and_hides_five_seconds_after()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var bar = unit.healthBar!;
         bench.Host.Step();
@@ -216,7 +216,7 @@ public sealed class UnitBaseTests
     [Fact]
     public void The_bar_of_each_side_takes_its_own_fill()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var friendly = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         var enemy = bench.Enemy.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         Assert.Same(friendly.healthBar!.goodBar, friendly.healthBar.bar!.sprite);
@@ -227,10 +227,10 @@ public sealed class UnitBaseTests
     [Fact]
     public void Taking_control_plays_a_sound_and_leaves_a_ring_that_follows_the_unit()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel());
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
         var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
         unit.SelectedUnit();
-        Assert.Equal(1, MatchBench.Playing("UnitSelected"));
+        Assert.Equal(1, SceneBench.Playing("UnitSelected"));
         var ring = AssetCache.effects["UnitSelect"].pool[0];
         Assert.True(ring.ActiveInHierarchy);
         Assert.Same(unit.SceneObject, ring.Parent);
@@ -240,12 +240,12 @@ public sealed class UnitBaseTests
 
 public sealed class BarricadeTests
 {
-    private static Barricade Standing(MatchBench bench) => Assert.Single(bench.Game.barricades);
+    private static Barricade Standing(SceneBench bench) => Assert.Single(bench.Game.barricades);
 
     [Fact]
     public void A_barricade_shows_its_bar_from_its_first_damage_until_it_breaks()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel(l => l.hasBarricades = true));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.hasBarricades = true));
         var barricade = Standing(bench);
         var bar = barricade.healthBar!;
         Assert.Equal(Unit.Type.BARRICADE, barricade.type);
@@ -265,7 +265,7 @@ public sealed class BarricadeTests
     [Fact]
     public void A_barricade_ignores_status_effects()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel(l => l.hasBarricades = true));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.hasBarricades = true));
         var barricade = Standing(bench);
         barricade.Burn();
         barricade.Slow();
@@ -280,7 +280,7 @@ public sealed class BarricadeTests
     [Fact]
     public void A_broken_barricade_leaves_at_once_in_a_shower_of_stones()
     {
-        using var bench = MatchBench.Started(MatchBench.MakeLevel(l => l.hasBarricades = true));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.hasBarricades = true));
         var barricade = Standing(bench);
         float x = barricade.Transform.Position.X;
         var stones = StoneParticleSystem.instance!.particleSystem!;
@@ -290,6 +290,6 @@ public sealed class BarricadeTests
         Assert.False(barricade.SceneObject.ActiveSelf);
         Assert.InRange(stones.ParticleCount, 50, 100);
         for (int i = 0; i < stones.ParticleCount; i++) Assert.InRange(stones.PositionOf(i).X, x - 0.5f, x + 0.5f);
-        Assert.Equal(1, MatchBench.Playing("BarricadeDestroy"));
+        Assert.Equal(1, SceneBench.Playing("BarricadeDestroy"));
     }
 }

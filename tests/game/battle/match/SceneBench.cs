@@ -8,7 +8,7 @@ namespace Statuefall.Tests.Match;
 /// content's statues (no scenery, so the screen edges stay where the scene puts them). The first frame runs
 /// the match driver's start sequence. Class-wide battle state is forgotten when the bench goes.
 /// </summary>
-internal sealed class MatchBench : IDisposable
+internal sealed class SceneBench : IDisposable
 {
     private static int levelCount;
 
@@ -22,7 +22,7 @@ internal sealed class MatchBench : IDisposable
     public const float RightCastle = 30.5f;
     public const float ScreenWidth = 16f;
 
-    public MatchBench(string level = "Level1", bool tournament = false, bool endless = false, Action? beforeLoad = null, int seed = 3,
+    public SceneBench(string level = "Level1", bool tournament = false, bool endless = false, Action? beforeLoad = null, int seed = 3,
         Dictionary<string, string>? arguments = null, Action? onSceneLoaded = null)
     {
         var options = new HostOptions { Seed = seed };
@@ -82,9 +82,9 @@ internal sealed class MatchBench : IDisposable
     public void CloseScroll() => Game.hud!.startOfGameScroll!.Close();
 
     /// <summary>The match with its scroll closed and the sound manager running.</summary>
-    public static MatchBench Started(string level = "Level1")
+    public static SceneBench Started(string level = "Level1")
     {
-        var bench = new MatchBench(level);
+        var bench = new SceneBench(level);
         bench.CloseScroll();
         bench.Host.Step(2);
         return bench;
