@@ -99,6 +99,28 @@ public sealed class GameCameraTests
     }
 
     [Fact]
+    public void Dragging_the_field_with_the_pointer_scrolls_the_camera_along_it()
+    {
+        using var bench = SceneBench.Started();
+        var mouse = bench.Host.Input;
+        float before = bench.Camera.Transform.Position.X;
+        mouse.MoveMouse(new Vector2(900f, 300f));
+        bench.Host.Step();
+        mouse.SetButton(MouseButton.Left, true);
+        bench.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            mouse.MoveMouse(new Vector2(900f - 50f * i, 300f));
+            bench.Host.Step();
+        }
+        mouse.SetButton(MouseButton.Left, false);
+        bench.Host.Step();
+        // 500 pixels of a 1280-pixel screen 16 units wide: about 6 units to the right.
+        Assert.InRange(bench.Camera.Transform.Position.X - before, 5f, 8f);
+        Assert.InRange(bench.Game.backgroundScrollRect!.HorizontalNormalizedPosition, 0.1f, 0.2f);
+    }
+
+    [Fact]
     public void A_field_exactly_one_screen_wide_leaves_the_camera_in_its_middle_without_dividing_by_zero()
     {
         var level = SceneBench.MakeLevel(l =>
