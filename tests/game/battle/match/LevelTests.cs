@@ -180,7 +180,8 @@ public sealed class HudTests
 
         hud.UpdateHudForLockedUnits();
         Assert.True(sword.SceneObject.ActiveSelf);
-        Assert.True(sword.GetComponent<Button>()!.Enabled);
+        Assert.True(sword.GetComponent<Button>()!.interactable);
+        Assert.False(miner.GetComponent<Button>()!.interactable);
         Assert.Equal("125", sword.cost!.text);
         Assert.False(sword.cancelButton!.SceneObject.ActiveSelf);
         Assert.False(miner.SceneObject.ActiveSelf);
