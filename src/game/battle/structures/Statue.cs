@@ -69,11 +69,11 @@ public class Statue : Unit
     public override void CreateHealthBar()
     {
         SceneObject? template;
-        try { template = Resources.Load(HEALTH_BAR_CANVAS); }
+        try { template = Resources.Load(HEALTH_BAR_TEMPLATE); }
         catch (ContentException e) { Log.Error(e.Message); template = null; }
         if (template == null)
         {
-            Log.Error($"The health bar template \"{HEALTH_BAR_CANVAS}\" is missing; the statue '{SceneObject.Name}' shows no health bar.");
+            Log.Error($"The health bar template \"{HEALTH_BAR_TEMPLATE}\" is missing; the statue '{SceneObject.Name}' shows no health bar.");
             return;
         }
 
