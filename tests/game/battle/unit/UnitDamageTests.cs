@@ -280,4 +280,28 @@ public sealed class UnitDamageTests : IDisposable
         StoneParticleSystem.instance = stones;
         return particles;
     }
+
+    [Fact]
+    public void Once_the_pools_are_warm_a_blow_and_its_number_allocate_nothing()
+    {
+        var striker = bench.Zurarozuvu(bench.Friendly, 0f);
+        var victim = bench.Zurarozuvu(bench.Enemy, 0.9f);
+        victim.maxHealth = victim.health = 1e6f;
+        victim.directionFacing = victim.intendedRunDirection = -1f;
+        for (int i = 0; i < 3; i++)
+        {
+            striker.HitWithDamage(30f);
+            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+            FightBench.ClearEffects();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            striker.HitWithDamage(30f);
+            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+            FightBench.ClearEffects();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
