@@ -20,6 +20,7 @@ public static class GameBoot
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun();
+        SoundSettingsData.ResetForNewRun();
     }
 
     /// <summary>

@@ -63,38 +63,21 @@ public static class GameScene
         game.screenSpaceCanvas = canvasObject;
 
         MakeScrollView(game);
-        game.tutorialMessage = MakeTutorialMessage();
 
         new SceneObject("UserInterface").AddComponent<UserInterface>();
         new SceneObject("AssetCache").AddComponent<AssetCache>();
         MakeStones();
 
+        // The HUD brings the start-of-level scroll, the tutorial message box and the endless mode's cannot-save notice.
         var hud = HudBuilder.Build();
-        game.hud = hud;
+        HudBuilder.Wire(game, hud);
         var boundary = new SceneObject("HudBoundary", hud.SceneObject);
         game.hudBoundary = boundary.AddComponent<RectTransform>();
-        if (hud.startOfGameScroll == null) hud.startOfGameScroll = MakeStartOfGameScroll();
     }
 
     // Draw order of the screen canvases: the drag area under everything, the HUD's own canvases above.
     public const int SCROLL_VIEW_ORDER = -100;
     public const int FLOATING_TEXT_ORDER = -10;
-    public const int TUTORIAL_ORDER = 40;
-    public const int START_SCROLL_ORDER = 50;
-    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
-
-    private static Canvas OverlayCanvas(string name, int order)
-    {
-        var obj = new SceneObject(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = order;
-        var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
-        return canvas;
-    }
 
     /// <summary>
     /// The whole-screen scroll view the player drags the camera with: an invisible area behind the interface
@@ -127,78 +110,6 @@ public static class GameScene
         game.backgroundScrollRect = scroll;
         game.backgroundViewPort = viewport;
         game.backgroundContent = content;
-    }
-
-    /// <summary>The message box of tutorials and tips across the top of the screen, with its extra picture.</summary>
-    private static SceneObject MakeTutorialMessage()
-    {
-        var canvas = OverlayCanvas("TutorialMessage", TUTORIAL_ORDER);
-        var message = canvas.SceneObject.AddComponent<TutorialMessage>();
-        var panel = Widget(canvas.SceneObject, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 110f));
-        var back = panel.SceneObject.AddComponent<Image>();
-        back.color = new Color(0.1f, 0.08f, 0.06f, 0.82f);
-        back.raycastTarget = false;
-        var label = Widget(panel.SceneObject, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f)).SceneObject.AddComponent<Text>();
-        label.fontSize = 24f;
-        label.alignment = BoxAlignment.MiddleCenter;
-        label.color = new Color(1f, 0.95f, 0.85f);
-        label.raycastTarget = false;
-        var block = Widget(panel.SceneObject, "BlockImage", new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f));
-        var picture = block.SceneObject.AddComponent<Image>();
-        picture.color = new Color(0.85f, 0.75f, 0.5f);
-        picture.raycastTarget = false;
-        message.blockImage = block.SceneObject;
-        block.SceneObject.SetActive(false);
-        return canvas.SceneObject;
-    }
-
-    /// <summary>A start-of-level scroll for a HUD that has none of its own: the level's texts and a button that starts the match.</summary>
-    private static StartOfGameScroll MakeStartOfGameScroll()
-    {
-        var canvas = OverlayCanvas("StartOfGameScroll", START_SCROLL_ORDER);
-        var scroll = canvas.SceneObject.AddComponent<StartOfGameScroll>();
-        var paper = Widget(canvas.SceneObject, "Paper", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 370f));
-        var paperImage = paper.SceneObject.AddComponent<Image>();
-        paperImage.sprite = Sprites.Get("Battle/Scroll");
-        paperImage.color = Color.White;
-
-        scroll.titleText = Label(paper.SceneObject, "Title", new Vector2(0f, 112f), new Vector2(520f, 54f), 36f, new Color(0.32f, 0.16f, 0.05f));
-        scroll.descriptionText = Label(paper.SceneObject, "Description", new Vector2(0f, 28f), new Vector2(530f, 110f), 19f, new Color(0.22f, 0.16f, 0.1f));
-        scroll.toWinText = Label(paper.SceneObject, "ToWin", new Vector2(0f, -55f), new Vector2(520f, 36f), 23f, new Color(0.55f, 0.1f, 0.05f));
-
-        var close = Widget(paper.SceneObject, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -118f), new Vector2(180f, 50f));
-        var closeImage = close.SceneObject.AddComponent<Image>();
-        closeImage.color = new Color(0.55f, 0.33f, 0.14f);
-        var button = close.SceneObject.AddComponent<Button>();
-        button.targetGraphic = closeImage;
-        button.onClick.AddListener(scroll.Close);
-        var caption = Label(close.SceneObject, "Caption", Vector2.Zero, new Vector2(180f, 50f), 24f, new Color(1f, 0.95f, 0.82f));
-        caption.Term = "scroll_close";
-
-        var survivors = Widget(paper.SceneObject, "EndlessSurvivors", new Vector2(0.5f, 0.5f), new Vector2(0f, -86f), new Vector2(520f, 26f));
-        survivors.SceneObject.SetActive(false);
-        scroll.endlessSurvivorsPanel = survivors.SceneObject;
-        canvas.SceneObject.SetActive(false);
-        return scroll;
-    }
-
-    private static RectTransform Widget(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var text = Widget(parent, name, new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = BoxAlignment.MiddleCenter;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
     }
 
     private static SceneObject MakeEdge(string name, float x)

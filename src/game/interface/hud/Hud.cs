@@ -41,7 +41,7 @@ public sealed partial class Hud : Component
     [RuntimeOnly] private int shownGold = int.MinValue;
     [RuntimeOnly] private int shownPopulation = int.MinValue;
 
-    protected override void OnCreate() => instance = this;
+    // The creation hook (instance, hidden screens and panels) is in HudControls.cs.
 
     protected override void OnDestroy()
     {
@@ -72,14 +72,9 @@ public sealed partial class Hud : Component
         for (int i = 0; i < unitBuildButtons.Count; i++)
         {
             var button = unitBuildButtons[i];
-            button.Enabled = false;
+            button.interactable = false;
             button.SceneObject.SetActive(false);
-            var cancel = button.GetComponent<HudUnitButton>()?.cancelButton;
-            if (cancel != null)
-            {
-                cancel.Enabled = false;
-                cancel.SceneObject.SetActive(false);
-            }
+            button.GetComponent<HudUnitButton>()?.cancelButton?.SceneObject.SetActive(false);
         }
         var types = Level.instance?.friendlyTeam.unitTypes;
         if (types == null) return;
@@ -98,7 +93,7 @@ public sealed partial class Hud : Component
                 var part = button.GetComponent<HudUnitButton>();
                 if (part == null || part.unitType != types[t]) continue;
                 button.SceneObject.SetActive(true);
-                button.Enabled = true;
+                button.interactable = true;
                 if (part.cost != null) part.cost.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }

@@ -2,7 +2,12 @@ using Statuefall.Platform;
 
 namespace Statuefall;
 
-/// <summary>On each build button: progress of the queue head, the queued count, the price and the cancel button.</summary>
+/// <summary>
+/// On each build button: the build progress of the queue head, the number of queued units of the button's
+/// type, its price and the cancel button. Each frame it shows the player team's queue for its type: the count
+/// and, while that type is being built, how much of its build time is left (a full dial for a type waiting
+/// behind another). A type without a loaded template switches the button's display off for the whole match.
+/// </summary>
 public sealed class HudUnitButton : Component
 {
     public Image? buildTimer;
@@ -13,7 +18,79 @@ public sealed class HudUnitButton : Component
     [RuntimeOnly] public bool hasLoadedUnitTypeBuildTime;
     [RuntimeOnly] public int numToShow;
 
-    public void CancelButton() => throw new NotImplementedException();
+    protected override void OnFrame()
+    {
+        if (!hasLoadedUnitTypeBuildTime)
+        {
+            if (Unit.GetUnitData(unitType) == null)
+            {
+                SetShown(queueCount, false);
+                SetShown(buildTimer, false);
+                Enabled = false;
+                return;
+            }
+            hasLoadedUnitTypeBuildTime = true;
+        }
+
+        var team = Game.instance?.friendlyTeam;
+        if (team == null) return;
+        int n = team.numberOfUnitsInBuildQueues.TryGetValue(unitType, out int queued) ? queued : 0;
+
+        if (n > 0)
+        {
+            if (n != numToShow)
+            {
+                numToShow = n;
+                if (queueCount != null) queueCount.text = CountText(n);
+            }
+            if (buildTimer != null)
+            {
+                var queue = team.buildQueue;
+                float fill = 1f;
+                if (queue.Count > 0 && queue[0].type == unitType && queue[0].buildTime > 0f)
+                    fill = queue[0].timeRemaining / queue[0].buildTime;
+                buildTimer.FillAmount = fill;
+            }
+            if (queueCount != null && !queueCount.SceneObject.ActiveSelf)
+            {
+                SetShown(queueCount, true);
+                SetShown(buildTimer, true);
+                SetShown(cancelButton, true);
+            }
+        }
+        else if (queueCount != null && queueCount.SceneObject.ActiveSelf)
+        {
+            SetShown(queueCount, false);
+            SetShown(buildTimer, false);
+            SetShown(cancelButton, false);
+        }
+    }
+
+    /// <summary>The cancel button: takes back the unit of this type queued last and refunds it; the sound plays in any case.</summary>
+    public void CancelButton()
+    {
+        Game.instance?.friendlyTeam?.DeQueueUnit(unitType);
+        Hud.PlayInterfaceSound(Hud.SOUND_CANCEL, 0.4f, 1);
+    }
+
+    // Queue counts stay small (the population cap is 50): their texts are made once, so the frame hook never builds a string.
+    private static readonly string[] CountTexts = MakeCountTexts(Game.POPULATION_LIMIT + 1);
+
+    private static string[] MakeCountTexts(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>A count as a plain decimal integer.</summary>
+    public static string CountText(int n) =>
+        n >= 0 && n < CountTexts.Length ? CountTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void SetShown(Component? part, bool shown)
+    {
+        if (part != null && part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
+    }
 }
 
 /// <summary>A direct-control panel for a unit type (its buttons come with the unit controls).</summary>
@@ -27,7 +104,32 @@ public sealed class ArcherControls : Controls
     [RuntimeOnly] public SceneObject? arrow;
 }
 
-/// <summary>The first-win reward panel of the win screen.</summary>
+/// <summary>The first-win reward panel of the win screen; the campaign map fills it after a bonus level is won.</summary>
 public sealed class LevelRewardPanel : Component
 {
+}
+
+/// <summary>
+/// Plays a button's press on an animator: the bool "Pressed" follows whether the pointer holds the button
+/// down, so the controller can shrink it while held and let it spring back when released.
+/// </summary>
+public sealed class PressedAnimation : Component
+{
+    public const string PRESSED = "Pressed";
+
+    public Selectable? selectable;
+    public Animator? animator;
+
+    [RuntimeOnly] private bool shownPressed;
+
+    protected override void OnEnable() => shownPressed = false;
+
+    protected override void OnFrame()
+    {
+        if (selectable == null || animator == null) return;
+        bool pressed = selectable.IsPressed;
+        if (pressed == shownPressed) return;
+        shownPressed = pressed;
+        animator.SetBool(PRESSED, pressed);
+    }
 }
