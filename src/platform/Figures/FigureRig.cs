@@ -51,6 +51,33 @@ internal sealed class FigureRig : IShared
         return rig;
     }
 
+    /// <summary>The rig a component built for itself, or none (a rig copied along from another component is not its own).</summary>
+    public static FigureRig? Current(Component owner, FigureRig? rig) => rig != null && ReferenceEquals(rig.Owner, owner) ? rig : null;
+
+    /// <summary>
+    /// The owner's rig, built from its designer values when it has none of its own yet (first use, or a copy
+    /// that came with another component's rig); none without data.
+    /// </summary>
+    public static FigureRig? For(Component owner, ref FigureRig? rig, FigureData? data, string skin, string animation, bool loop,
+        float defaultMix, bool flipX, FigureEventHandler? events, TrackCompleteHandler? completes)
+    {
+        if (rig != null && ReferenceEquals(rig.Owner, owner)) return rig;
+        rig = null;
+        if (data == null) return null;
+        rig = Build(owner, data, skin, animation, loop, defaultMix, flipX);
+        rig.State.EventHandler = events;
+        rig.State.CompleteHandler = completes;
+        return rig;
+    }
+
+    /// <summary>Mirrors the figure (or not) and recomputes its bones when that changes anything.</summary>
+    public void SetFlip(bool value)
+    {
+        if (Figure.FlipX == value) return;
+        Figure.FlipX = value;
+        Figure.UpdateWorldTransform();
+    }
+
     /// <summary>Poses the figure from its tracks (no time passes, no event fires) and recomputes the bones.</summary>
     public void Pose()
     {

@@ -35,10 +35,10 @@ public sealed class FigureSystem : IEngineSystem
     /// <summary>The registered interface figures in creation order.</summary>
     public IReadOnlyList<InterfaceFigure> InterfaceFigures => screenFigures;
 
-    internal void Add(SkeletalFigure f) => Insert(figures, f);
-    internal void Remove(SkeletalFigure f) => RemoveFrom(figures, f);
-    internal void Add(InterfaceFigure f) => Insert(screenFigures, f);
-    internal void Remove(InterfaceFigure f) => RemoveFrom(screenFigures, f);
+    internal void Add(SkeletalFigure f) => CreationOrder.Insert(figures, f);
+    internal void Remove(SkeletalFigure f) => CreationOrder.Remove(figures, f);
+    internal void Add(InterfaceFigure f) => CreationOrder.Insert(screenFigures, f);
+    internal void Remove(InterfaceFigure f) => CreationOrder.Remove(screenFigures, f);
 
     public void Animate()
     {
@@ -86,33 +86,4 @@ public sealed class FigureSystem : IEngineSystem
         return n;
     }
 
-    // Kept in creation order, so that figures advance (and raise their events) the same way every run.
-    private static void Insert<T>(List<T> list, T item) where T : Component
-    {
-        int at = Find(list, item);
-        if (at < list.Count && ReferenceEquals(list[at], item)) return;
-        list.Insert(at, item);
-    }
-
-    private static void RemoveFrom<T>(List<T> list, T item) where T : Component
-    {
-        int at = Find(list, item);
-        if (at < list.Count && ReferenceEquals(list[at], item)) list.RemoveAt(at);
-        else list.Remove(item);
-    }
-
-    private static int Find<T>(List<T> list, T item) where T : Component
-    {
-        long key = item.Sequence;
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].Sequence < key) lo = mid + 1;
-            else hi = mid;
-        }
-        for (int i = lo; i < list.Count && list[i].Sequence == key; i++)
-            if (ReferenceEquals(list[i], item)) return i;
-        return lo;
-    }
 }

@@ -77,11 +77,7 @@ public sealed class InterfaceFigure : Component, ITintable
         set
         {
             flipX = value;
-            if (CurrentRig is { } r && r.Figure.FlipX != value)
-            {
-                r.Figure.FlipX = value;
-                r.Figure.UpdateWorldTransform();
-            }
+            CurrentRig?.SetFlip(value);
         }
     }
 
@@ -205,21 +201,9 @@ public sealed class InterfaceFigure : Component, ITintable
 
     private Matrix3x2 ToScreen() => Matrix3x2.CreateScale(pixelScale) * Transform.LocalToWorld();
 
-    private FigureRig? CurrentRig => rig != null && ReferenceEquals(rig.Owner, this) ? rig : null;
+    private FigureRig? CurrentRig => FigureRig.Current(this, rig);
 
-    private FigureRig? Rig
-    {
-        get
-        {
-            if (rig != null && ReferenceEquals(rig.Owner, this)) return rig;
-            rig = null;
-            if (figureData == null) return null;
-            rig = FigureRig.Build(this, figureData, skin, animation, loop, 0f, flipX);
-            rig.State.EventHandler = eventHandler;
-            rig.State.CompleteHandler = completeHandler;
-            return rig;
-        }
-    }
+    private FigureRig? Rig => FigureRig.For(this, ref rig, figureData, skin, animation, loop, 0f, flipX, eventHandler, completeHandler);
 
     protected override void OnCreate() => _ = Rig;
 

@@ -117,11 +117,7 @@ public sealed class SkeletalFigure : Renderer
         set
         {
             flipX = value;
-            if (CurrentRig is { } r && r.Figure.FlipX != value)
-            {
-                r.Figure.FlipX = value;
-                r.Figure.UpdateWorldTransform();
-            }
+            CurrentRig?.SetFlip(value);
         }
     }
 
@@ -213,21 +209,9 @@ public sealed class SkeletalFigure : Renderer
     // ---- life ----
 
     /// <summary>The rig built for this very component, if any (a copy's inherited rig is not its own).</summary>
-    private FigureRig? CurrentRig => rig != null && ReferenceEquals(rig.Owner, this) ? rig : null;
+    private FigureRig? CurrentRig => FigureRig.Current(this, rig);
 
-    private FigureRig? Rig
-    {
-        get
-        {
-            if (rig != null && ReferenceEquals(rig.Owner, this)) return rig;
-            rig = null;
-            if (figureData == null) return null;
-            rig = FigureRig.Build(this, figureData, skin, animation, loop, defaultMix, flipX);
-            rig.State.EventHandler = eventHandler;
-            rig.State.CompleteHandler = completeHandler;
-            return rig;
-        }
-    }
+    private FigureRig? Rig => FigureRig.For(this, ref rig, figureData, skin, animation, loop, defaultMix, flipX, eventHandler, completeHandler);
 
     // Built as soon as the object first comes to life, so that bounds and bones are there from the start.
     protected override void OnCreate() => _ = Rig;

@@ -138,19 +138,19 @@ public sealed class RenderSystem : IEngineSystem
 
     internal void Add(Renderer r)
     {
-        Insert(renderers, r);
-        if (r is ParticleSystem p) Insert(particleSystems, p);
+        CreationOrder.Insert(renderers, r);
+        if (r is ParticleSystem p) CreationOrder.Insert(particleSystems, p);
     }
 
     internal void Remove(Renderer r)
     {
-        RemoveFrom(renderers, r);
-        if (r is ParticleSystem p) RemoveFrom(particleSystems, p);
+        CreationOrder.Remove(renderers, r);
+        if (r is ParticleSystem p) CreationOrder.Remove(particleSystems, p);
     }
 
-    internal void Add(Camera c) => Insert(cameras, c);
+    internal void Add(Camera c) => CreationOrder.Insert(cameras, c);
 
-    internal void Remove(Camera c) => RemoveFrom(cameras, c);
+    internal void Remove(Camera c) => CreationOrder.Remove(cameras, c);
 
     public void Animate()
     {
@@ -177,35 +177,4 @@ public sealed class RenderSystem : IEngineSystem
         DrawnLastFrame = drawn;
     }
 
-    // Kept in creation order so that drawings with equal keys come out the same way every run.
-    private static void Insert<T>(List<T> list, T item) where T : Component
-    {
-        int at = Find(list, item);
-        if (at < list.Count && ReferenceEquals(list[at], item)) return;
-        list.Insert(at, item);
-    }
-
-    private static void RemoveFrom<T>(List<T> list, T item) where T : Component
-    {
-        int at = Find(list, item);
-        if (at < list.Count && ReferenceEquals(list[at], item)) list.RemoveAt(at);
-        else list.Remove(item);
-    }
-
-    /// <summary>The first place whose creation order is not below the item's.</summary>
-    private static int Find<T>(List<T> list, T item) where T : Component
-    {
-        long key = item.Sequence;
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].Sequence < key) lo = mid + 1;
-            else hi = mid;
-        }
-        // Equal sequences (components made without an engine) sit side by side; find this very one.
-        for (int i = lo; i < list.Count && list[i].Sequence == key; i++)
-            if (ReferenceEquals(list[i], item)) return i;
-        return lo;
-    }
 }
