@@ -176,6 +176,24 @@ public sealed class HudControlsTests
     }
 
     [Fact]
+    public void A_level_with_a_club_man_picture_puts_it_on_the_zurarozuvu_button()
+    {
+        Level? template = null;
+        var club = Sprites.Get("IconGiant");
+        using var m = new HudMatch(beforeLoad: () =>
+        {
+            template = Resources.Load("Levels/Level1")!.GetComponent<Level>()!;
+            template.clubManSprite = club;
+        });
+        try
+        {
+            Assert.Same(club, m.Hud.BuildButtonIcon(1)!.Sprite);
+            Assert.Same(Sprites.Get("IconMiner"), m.Hud.BuildButtonIcon(0)!.Sprite);
+        }
+        finally { template!.clubManSprite = null; }
+    }
+
+    [Fact]
     public void The_counters_show_the_players_gold_and_population_from_the_start()
     {
         using var m = new HudMatch(closeScroll: false);

@@ -12,7 +12,7 @@ internal sealed class HudMatch : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public HudMatch(bool closeScroll = true, int slot = 0)
+    public HudMatch(bool closeScroll = true, int slot = 0, Action? beforeLoad = null)
     {
         EndingTestHost.Forget();
         SoundSettingsData.ResetForNewRun();
@@ -22,6 +22,7 @@ internal sealed class HudMatch : IDisposable
         Game.levelToLoad = "Level1";
         Host.Engine.Scenes.Register("Map", () => { });
         Host.Engine.Scenes.Register("Armory", () => { });
+        beforeLoad?.Invoke();
         Host.LoadScene("Game");
         Host.Step(2);
         if (closeScroll)

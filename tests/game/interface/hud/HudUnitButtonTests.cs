@@ -37,6 +37,20 @@ public sealed class HudUnitButtonTests
     }
 
     [Fact]
+    public void A_unit_queued_before_the_button_ever_showed_an_empty_queue_still_shows_its_dial_and_cancel()
+    {
+        using var m = new HudMatch();
+        var sword = m.Part(Unit.Type.ZURAROZUVU);
+        // As the button is made: the count switched on inside the dial, which is off.
+        sword.queueCount!.SceneObject.SetActive(true);
+        sword.buildTimer!.SceneObject.SetActive(false);
+        m.Hud.BuildZurarozuvu();
+        m.Host.Step(1);
+        Assert.True(sword.queueCount.SceneObject.ActiveInHierarchy);
+        Assert.True(Shown(sword.buildTimer) && Shown(sword.cancelButton));
+    }
+
+    [Fact]
     public void Cancel_takes_back_the_unit_queued_last_then_the_one_being_built_refunding_each()
     {
         using var m = new HudMatch();
