@@ -89,16 +89,16 @@ public sealed class ContentBinder
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
-            var items = ReadList(element, json, path);
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstance(element, json.ValueKind == JsonValueKind.Array ? json.GetArrayLength() : 0);
+            var items = ReadList(element, json, path, (i, v) => array.SetValue(v, i));
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = type.GetGenericArguments()[0];
-            var items = ReadList(element, json, path);
             var list = (IList)Activator.CreateInstance(type)!;
+            var items = ReadList(element, json, path, (i, v) => list[i] = v);
             foreach (var item in items) list.Add(item);
             return list;
         }
@@ -133,7 +133,8 @@ public sealed class ContentBinder
         catch (MissingMethodException) { throw Error(path, $"{type.Name} cannot be made from data (no parameterless constructor)"); }
     }
 
-    private List<object?> ReadList(Type element, JsonElement json, string path)
+    /// <summary>The items of a list; an in-template reference among them is stored later through <paramref name="storeLater"/> (index, value) into the finished container.</summary>
+    private List<object?> ReadList(Type element, JsonElement json, string path, Action<int, object?> storeLater)
     {
         if (json.ValueKind != JsonValueKind.Array) throw Error(path, "expected a list");
         var items = new List<object?>();
@@ -143,7 +144,7 @@ public sealed class ContentBinder
             int index = i;
             var slot = items.Count;
             items.Add(null);
-            items[slot] = Read(element, item, $"{path}[{index}]", null, v => items[slot] = v);
+            items[slot] = Read(element, item, $"{path}[{index}]", null, v => storeLater(index, v));
             i++;
         }
         return items;

@@ -144,4 +144,31 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.Equal(3, guard.GetComponent<Soldier>()!.health);
         Assert.False(guard.IsTemplate);
     }
+
+    [Fact]
+    public void References_inside_the_template_can_fill_lists_and_arrays()
+    {
+        Write("Units/Squad", """
+        {
+          "name": "Squad",
+          "components": [ { "type": "Squad", "members": ["#A", "#B/C"], "flags": ["#B", "#"], "leaders": ["#A"] } ],
+          "children": [ { "name": "A", "components": [ { "type": "Soldier" } ] }, { "name": "B", "children": [ { "name": "C" } ] } ]
+        }
+        """);
+        var t = Resources.Load("Units/Squad")!;
+        var squad = t.GetComponent<Squad>()!;
+        Assert.Equal(new[] { t.FindChild("A"), t.FindByPath("B/C") }, squad.members);
+        Assert.Equal(new[] { t.FindChild("B"), t }, squad.flags);
+        Assert.Same(t.FindChild("A")!.GetComponent<Soldier>(), Assert.Single(squad.leaders));
+
+        var copy = SceneObject.Instantiate(t);
+        Assert.Same(copy.FindChild("A"), copy.GetComponent<Squad>()!.members[0]);
+    }
+}
+
+public sealed class Squad : Component
+{
+    public List<SceneObject> members = new();
+    public SceneObject[] flags = Array.Empty<SceneObject>();
+    public List<Soldier> leaders = new();
 }

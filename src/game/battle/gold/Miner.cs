@@ -1,6 +1,5 @@
 using System.Numerics;
 using Statuefall.Platform;
-using Statuefall.Platform.Figures;
 
 namespace Statuefall;
 
@@ -82,9 +81,6 @@ public class Miner : Unit
         return rate * control;
     }
 
-
-    private TrackEntry? BodyEntry() => skeletonAnimation?.State?.GetCurrent(0);
-
     // ---- initialisation ----
 
     public override void Init(Team? team)
@@ -159,7 +155,7 @@ public class Miner : Unit
 
         string swing = Rand.Pick(mineAnimations);
         float timeScale = SwingTimeScale();
-        var current = BodyEntry();
+        var current = GetTrackEntry(0);
         if (current != null && current.Animation.Name == swing) current.TimeScale = timeScale;
         if (current != null && current.AnimationTime > QUEUE_NEXT_SWING_AFTER * current.AnimationEnd && IsMining())
         {
@@ -176,9 +172,9 @@ public class Miner : Unit
     public override void Mine()
     {
         if (targetMine == null) return;
-        var from = skeletonRenderer != null ? skeletonRenderer.Transform.Position : Transform.Position;
+        var from = StrikePoint();
         var mine = targetMine;
-        float nearest = Vector3.DistanceSquared(mine.Transform.Position, from);
+        float nearest = Vector2.DistanceSquared(mine.Transform.Position.XY(), from);
         var game = Game.instance;
         if (game != null)
         {
@@ -187,7 +183,7 @@ public class Miner : Unit
             {
                 var other = mines[i];
                 if (other == null) continue;
-                float d = Vector3.DistanceSquared(other.Transform.Position, from);
+                float d = Vector2.DistanceSquared(other.Transform.Position.XY(), from);
                 if (d < nearest) { nearest = d; mine = other; }
             }
         }
@@ -242,8 +238,7 @@ public class Miner : Unit
         if (canvas != null) popup.SetParent(canvas, false);
         var bounds = skeletonRenderer != null ? skeletonRenderer.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         popup.Transform.Position = bounds.Center + new Vector3(0f, bounds.Extents.Y / 1.8f, 0f);
-        var text = popup.GetComponentInChildren<Text>(true);
-        if (text != null) text.text = GoldText(amount);
+        InterfaceText.SetFirstLabel(popup, GoldText(amount));
     }
 
     private static string GoldText(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -253,18 +248,21 @@ public class Miner : Unit
     /// <summary>True during the first 90 % of a swing.</summary>
     public bool IsMining()
     {
-        var entry = BodyEntry();
+        var entry = GetTrackEntry(0);
         if (entry == null) return false;
         return mineAnimations.Contains(entry.Animation.Name) && entry.AnimationTime < SWING_HOLDS_UNTIL * entry.AnimationEnd;
     }
 
     public bool IsBagFull() => goldInBag >= BagCapacity();
 
-    public bool CanMine(Mine mine)
-    {
-        var from = skeletonRenderer != null ? skeletonRenderer.Transform.Position : Transform.Position;
-        return Vector3.Distance(mine.Transform.Position, from) <= MINING_REACH && !IsBeingReaped;
-    }
+    public bool CanMine(Mine mine) =>
+        Vector2.Distance(mine.Transform.Position.XY(), StrikePoint()) <= MINING_REACH && !IsBeingReaped;
+
+    /// <summary>
+    /// Where the pick strikes from: the figure's place on the field (x and y; the depth z only orders the
+    /// drawing, so it does not count in distances).
+    /// </summary>
+    private Vector2 StrikePoint() => (skeletonRenderer != null ? skeletonRenderer.Transform.Position : Transform.Position).XY();
 
     // ---- updates ----
 
@@ -354,7 +352,7 @@ public class Miner : Unit
     public override bool CanRun()
     {
         if (IsStunned() || IsDead()) return false;
-        if (skeletonAnimation == null || BodyEntry() == null) return true;
+        if (skeletonAnimation == null || GetTrackEntry(0) == null) return true;
         if (IsAttacking(false)) return false;
         if (!IsMining()) return true;
         return team != null && team.stance == Team.Stance.GARRISON && !IsControlledByPlayer();

@@ -39,11 +39,15 @@ public sealed class MinerAi : Ai
         if (team == null) return;
         int d = team.direction;
 
-        // Going home comes before any stance: a full bag, or some gold with the wall close by.
-        if (miner.IsBagFull()
-            || (miner.goldInBag >= 1 && MathF.Abs(miner.Transform.Position.X - team.wall.Transform.Position.X) < HOME_WITH_SOME_GOLD_WITHIN))
+        // Going home comes before any stance: a full bag, or some gold with the wall close by. Home is the
+        // wall: a miner in front of it runs back, one knocked behind it runs forward to it (running back
+        // there would only fight the push out from behind the wall, and the gold would never arrive).
+        float x = miner.Transform.Position.X;
+        float wallX = team.wall.Transform.Position.X;
+        if (miner.IsBagFull() || (miner.goldInBag >= 1 && MathF.Abs(x - wallX) < HOME_WITH_SOME_GOLD_WITHIN))
         {
-            miner.Run(miner.runPower * -d, 0f, true);
+            float home = x * d < wallX * d ? d : -d;
+            miner.Run(miner.runPower * home, 0f, true);
             return;
         }
 

@@ -65,14 +65,6 @@ public partial class Game : Component
     /// <summary>The match driver starts before every other component of the scene.</summary>
     public override int ExecutionOrder => -1000;
 
-    // ---- the background scroll view as the match sets it (the widgets mirror these values) ----
-    /// <summary>The scroll view's normalised position: x is 0 with the camera at its leftmost allowed x, 1 at its rightmost.</summary>
-    [RuntimeOnly] public Vector2 backgroundScrollPosition;
-    /// <summary>The viewport's size in pixels: the whole screen.</summary>
-    [RuntimeOnly] public Vector2 backgroundViewPortSize;
-    /// <summary>The content's size in pixels: the whole field at the camera's scale.</summary>
-    [RuntimeOnly] public Vector2 backgroundContentSize;
-
     /// <summary>The template of the marker stars and mines.</summary>
     public const string STAR_TEMPLATE = "Star";
     public const string ENEMY_STAR_TEMPLATE = "EnemyStar";
@@ -418,10 +410,14 @@ public partial class Game : Component
         float r = rightBox.Bounds.Min.X;
         float l = leftBox.Bounds.Max.X;
         float w = ScreenWidth();
-        backgroundViewPortSize = new Vector2(Screen.Width, Screen.Height);
+        if (backgroundViewPort != null) backgroundViewPort.SizeDelta = new Vector2(Screen.Width, Screen.Height);
         float range = r - l - w;
         cameraBounds = new Bounds(new Vector3((r + l) / 2f, 0f, 0f), new Vector3(range > 0f ? range : 0f, 0f, 0f));
-        backgroundContentSize = new Vector2(w > 0f ? (r - l) * Screen.Width / w : Screen.Width, Screen.Height);
+        if (backgroundContent != null)
+        {
+            backgroundContent.SizeDelta = new Vector2(w > 0f ? (r - l) * Screen.Width / w : Screen.Width, Screen.Height);
+            backgroundContent.AnchoredPosition = Vector2.Zero;
+        }
     }
 
     /// <summary>Moves the camera's x the fraction <paramref name="lerp"/> of the way to <paramref name="position"/>, within its range, and keeps the scroll view in step.</summary>
@@ -435,8 +431,9 @@ public partial class Game : Component
         if (x > max) x = max;
         else if (x < min) x = min;
         float size = cameraBounds.Size.X;
-        backgroundScrollPosition = new Vector2(size > 0f ? (x - min) / size : 0f, backgroundScrollPosition.Y);
         camera.Transform.Position = new Vector3(x, current.Y, current.Z);
+        // Setting the scroll view's position tells its change handler, which puts the camera at the same x.
+        if (backgroundScrollRect != null) backgroundScrollRect.HorizontalNormalizedPosition = size > 0f ? (x - min) / size : 0f;
     }
 
     /// <summary>The player drags the background: the camera follows, unless the player controls a unit or the match is decided.</summary>
@@ -445,7 +442,6 @@ public partial class Game : Component
         if (UserInterface.instance?.unitSelected != null || winningTeam != null) return;
         var camera = Camera.Main;
         if (camera == null) return;
-        backgroundScrollPosition = position;
         var current = camera.Transform.Position;
         camera.Transform.Position = new Vector3(cameraBounds.Min.X + cameraBounds.Size.X * position.X, current.Y, current.Z);
         Level.instance?.UpdateBackgroundParallax();

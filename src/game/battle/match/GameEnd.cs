@@ -17,6 +17,9 @@ public partial class Game
     public const float SAVE_AND_QUIT_TIME = 30f;
     public const string STATUE_DEATH_EFFECT = "StatueDeath";
     public const string SHOP_TEMPLATE = "Shop";
+    /// <summary>The outcome a headless run prints once the match is decided.</summary>
+    public const string OUTCOME_WIN = "win";
+    public const string OUTCOME_LOSS = "loss";
 
     /// <summary>This match's play time has been added to the campaign slot (it is counted once, however the match is left).</summary>
     [RuntimeOnly] public bool hasCountedPlayTime;
@@ -38,6 +41,7 @@ public partial class Game
         // Decided before the fall is played, so that nothing in the fall can let a second decision through.
         hasEnded = true;
         winningTeam = friendlyTeam;
+        Engine.CurrentOrNull?.ReportOutcome(OUTCOME_WIN);
         Invoke(nameof(DelayedWin), WIN_DELAY);
         StatueFall();
     }
@@ -49,6 +53,7 @@ public partial class Game
         if (hasEnded) return;
         hasEnded = true;
         winningTeam = enemyTeam;
+        Engine.CurrentOrNull?.ReportOutcome(OUTCOME_LOSS);
         Invoke(nameof(DelayedLose), LOSE_DELAY);
         StatueFall();
         if (GameType() == Level.GAME_TYPE.TOURNAMENT)

@@ -55,27 +55,61 @@ public static class GameScene
         game.screenEdgeLeft = left;
         game.screenEdgeRight = right;
 
+        // Floating gold and combat texts: a canvas laid over the camera's view, so a text placed at a unit stands over it.
         var canvasObject = new SceneObject("ScreenSpaceCanvas");
-        canvasObject.AddComponent<Canvas>();
+        var floatingCanvas = canvasObject.AddComponent<Canvas>();
+        floatingCanvas.renderMode = CanvasRenderMode.Camera;
+        floatingCanvas.sortingOrder = FLOATING_TEXT_ORDER;
         game.screenSpaceCanvas = canvasObject;
 
-        var scrollObject = new SceneObject("BackgroundScrollView");
-        game.backgroundScrollRect = scrollObject.AddComponent<ScrollRect>();
-        var viewport = new SceneObject("Viewport", scrollObject);
-        game.backgroundViewPort = viewport.AddComponent<RectTransform>();
-        var content = new SceneObject("Content", viewport);
-        game.backgroundContent = content.AddComponent<RectTransform>();
+        MakeScrollView(game);
 
         new SceneObject("UserInterface").AddComponent<UserInterface>();
         new SceneObject("AssetCache").AddComponent<AssetCache>();
         MakeStones();
 
+        // The HUD brings the start-of-level scroll, the tutorial message box and the endless mode's cannot-save notice.
         var hud = HudBuilder.Build();
-        // The HUD holds the tutorial message box and the endless mode's cannot-save notice too.
         HudBuilder.Wire(game, hud);
         var boundary = new SceneObject("HudBoundary", hud.SceneObject);
         game.hudBoundary = boundary.AddComponent<RectTransform>();
-        if (hud.startOfGameScroll == null) hud.startOfGameScroll = MakeScroll(cameraObject);
+    }
+
+    // Draw order of the screen canvases: the drag area under everything, the HUD's own canvases above.
+    public const int SCROLL_VIEW_ORDER = -100;
+    public const int FLOATING_TEXT_ORDER = -10;
+
+    /// <summary>
+    /// The whole-screen scroll view the player drags the camera with: an invisible area behind the interface
+    /// (it does not count as interface for the battle's touches), content as wide as the field.
+    /// </summary>
+    private static void MakeScrollView(Game game)
+    {
+        var canvas = new SceneObject("BackgroundScrollView");
+        var root = canvas.AddComponent<Canvas>();
+        root.renderMode = CanvasRenderMode.Overlay;
+        root.sortingOrder = SCROLL_VIEW_ORDER;
+        var area = canvas.AddComponent<Image>();
+        area.color = new Color(0f, 0f, 0f, 0f);
+        area.countsAsInterface = false;
+        var scroll = canvas.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = ScrollMovement.Clamped;
+
+        var viewport = new SceneObject("Viewport", canvas).AddComponent<RectTransform>();
+        viewport.sizeDelta = new Vector2(Screen.Width, Screen.Height);
+        var content = new SceneObject("Content", viewport.SceneObject).AddComponent<RectTransform>();
+        content.anchorMin = content.anchorMax = new Vector2(0f, 0.5f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.sizeDelta = new Vector2(Screen.Width, Screen.Height);
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.onValueChanged.AddListener(game.ScrollRectMove);
+
+        game.backgroundScrollRect = scroll;
+        game.backgroundViewPort = viewport;
+        game.backgroundContent = content;
     }
 
     private static SceneObject MakeEdge(string name, float x)
@@ -104,44 +138,5 @@ public static class GameScene
         particles.maxParticles = 400;
         particles.SortingLayerName = "Effects";
         stones.AddComponent<StoneParticleSystem>().particleSystem = particles;
-    }
-
-    /// <summary>A start-of-level scroll drawn in front of the camera, closed by a click, Enter or Space.</summary>
-    private static StartOfGameScroll MakeScroll(SceneObject cameraObject)
-    {
-        var root = new SceneObject("StartOfGameScroll", cameraObject);
-        root.Transform.LocalPosition = new Vector3(0f, 0.6f, 1f);
-        var paper = root.AddComponent<ShapeRenderer>();
-        paper.SortingLayerName = "UI";
-        paper.AddRectangle(new Vector2(0f, 0f), new Vector2(8.6f, 5.2f), new Color(0.93f, 0.86f, 0.68f));
-        paper.AddRectangleOutline(new Vector2(0f, 0f), new Vector2(8.2f, 4.8f), new Color(0.62f, 0.45f, 0.25f), 0.06f);
-        paper.AddRectangle(new Vector2(0f, 2.7f), new Vector2(9.2f, 0.45f), new Color(0.55f, 0.38f, 0.2f));
-        paper.AddRectangle(new Vector2(0f, -2.7f), new Vector2(9.2f, 0.45f), new Color(0.55f, 0.38f, 0.2f));
-        paper.AddCircle(new Vector2(-4.6f, 2.7f), 0.3f, new Color(0.45f, 0.3f, 0.15f));
-        paper.AddCircle(new Vector2(4.6f, 2.7f), 0.3f, new Color(0.45f, 0.3f, 0.15f));
-        paper.AddCircle(new Vector2(-4.6f, -2.7f), 0.3f, new Color(0.45f, 0.3f, 0.15f));
-        paper.AddCircle(new Vector2(4.6f, -2.7f), 0.3f, new Color(0.45f, 0.3f, 0.15f));
-
-        var scroll = root.AddComponent<StartOfGameScroll>();
-        scroll.closesOnAnyPress = true;
-        scroll.titleLabel = Label(root, "Title", new Vector2(0f, 1.75f), 0.6f, new Color(0.3f, 0.15f, 0.05f));
-        scroll.descriptionLabel = Label(root, "Description", new Vector2(0f, 0.55f), 0.3f, new Color(0.2f, 0.15f, 0.1f));
-        scroll.toWinLabel = Label(root, "ToWin", new Vector2(0f, -1.1f), 0.36f, new Color(0.5f, 0.1f, 0.05f));
-        var hint = Label(root, "Hint", new Vector2(0f, -2.05f), 0.24f, new Color(0.35f, 0.28f, 0.2f));
-        hint.Text = "Click to begin";
-        root.SetActive(false);
-        return scroll;
-    }
-
-    private static TextRenderer Label(SceneObject parent, string name, Vector2 at, float size, Color color)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(at.X, at.Y, -0.01f);
-        var text = obj.AddComponent<TextRenderer>();
-        text.FontSize = size;
-        text.Color = color;
-        text.SortingLayerName = "UI";
-        text.SortingOrder = 1;
-        return text;
     }
 }

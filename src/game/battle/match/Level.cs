@@ -392,4 +392,26 @@ public partial class Level : Component
     public static bool ShouldLoadRetina() => Math.Max(Screen.Width, Screen.Height) >= 2048;
 
     public bool IsPersonalityType(Personality.Type t) => personality != null && personality.type == t;
+
+    /// <summary>
+    /// Slides the middleground across its moving area as the camera crosses the foreground (far scenery seems
+    /// to move slower); off without both layers, and still when the foreground is no wider than a screen.
+    /// </summary>
+    public void UpdateBackgroundParallax()
+    {
+        if (middlegroundObject == null || foregroundObject == null || !middlegroundObject.Exists) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        float t = ParallaxFraction(camera.Transform.Position.X, foregroundBounds, Game.ScreenWidth());
+        var p = middlegroundObject.Transform.Position;
+        middlegroundObject.Transform.Position = new Vector3(middlegroundMovingArea.XMin + t * middlegroundMovingArea.Width, p.Y, p.Z);
+    }
+
+    /// <summary>How far the camera has come across the foreground, 0 at its left end to 1 at its right; 0 when the foreground is no wider than the view.</summary>
+    public static float ParallaxFraction(float cameraX, Bounds foreground, float screenWidth)
+    {
+        float travel = foreground.Size.X - screenWidth;
+        if (!(travel > 0f)) return 0f;
+        return Mathx.Clamp01((cameraX - (foreground.Min.X + screenWidth / 2f)) / travel);
+    }
 }

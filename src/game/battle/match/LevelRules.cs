@@ -285,20 +285,6 @@ public partial class Level
         if (toggle != null) toggle.interactable = on;
     }
 
-    /// <summary>Slides the middleground across its moving area as the camera crosses the foreground.</summary>
-    public void UpdateBackgroundParallax()
-    {
-        if (foregroundObject == null || middlegroundObject == null) return;
-        var camera = Camera.Main;
-        if (camera == null) return;
-        float w = Game.ScreenWidth();
-        float span = foregroundBounds.Size.X - w;
-        // A field no wider than the screen does not scroll: the middleground stays at its start.
-        float t = span > 0f ? Mathx.Clamp01((camera.Transform.Position.X - (foregroundBounds.Min.X + w * 0.5f)) / span) : 0f;
-        var p = middlegroundObject.Transform.Position;
-        middlegroundObject.Transform.Position = new Vector3(middlegroundMovingArea.XMin + t * middlegroundMovingArea.Width, p.Y, p.Z);
-    }
-
     protected override void OnFrame() => LevelUpdate();
     protected override void OnLateFrame() => UpdateBackgroundParallax();
 }

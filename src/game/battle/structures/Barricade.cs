@@ -33,17 +33,17 @@ public class Barricade : Unit
         if (healthBar != null)
         {
             Game.SetRenderLayer(healthBar.SceneObject, Transform.Position.Y - 1f);
-            healthBar.BarColor = healthBar.badColor;
+            healthBar.SetBarLook(healthBar.badColor, null);
         }
     }
 
     /// <summary>A bar over the picture's top, never moved after.</summary>
     public override void CreateHealthBar()
     {
-        var template = Resources.Load(HEALTH_BAR_TEMPLATE);
+        var template = Resources.Load(HEALTH_BAR_CANVAS);
         if (template == null)
         {
-            Log.Error($"There is no template '{HEALTH_BAR_TEMPLATE}'; the barricade shows no health bar.");
+            Log.Error($"There is no template '{HEALTH_BAR_CANVAS}'; the barricade shows no health bar.");
             return;
         }
         var bar = Instantiate(template, SceneObject);

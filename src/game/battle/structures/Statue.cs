@@ -10,6 +10,7 @@ namespace Statuefall;
 /// </summary>
 public class Statue : Unit
 {
+    public const string HEALTH_BAR_TEMPLATE = "HealthBarCanvas";
     public const string GOLD_INCOME_EFFECT = "GoldIncome";
     public const string DESTROY_SOUND = "StatueDestroy";
 
@@ -62,11 +63,7 @@ public class Statue : Unit
         lastPassiveIncomeTime = Time.GameTime;
         Log.Info("STATUE HEALTH: " + (healthBar?.ToString() ?? "none") + " " + (team?.direction ?? 0));
 
-        if (healthBar?.bar != null)
-        {
-            healthBar.bar.color = Color.White;
-            healthBar.bar.sprite = team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
-        }
+        healthBar?.SetBarLook(Color.White, team != null && team.direction == 1 ? healthBar.goodBar : healthBar.badBar);
     }
 
     public override void CreateHealthBar()

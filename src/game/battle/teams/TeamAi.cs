@@ -104,15 +104,8 @@ public sealed class TeamAi
     /// Whether the team's queue would take this unit now: its price is the one the queue charges (the enemy pays the
     /// difficulty's factor, a player's side its skin and avatar discounts), and the population must fit.
     /// </summary>
-    bool CanQueue(Unit template)
-    {
-        var game = Game.instance;
-        bool isPlayersTeam = game != null && game.friendlyTeam == team;
-        float factor = game != null && game.enemyTeam == team ? game.difficultyModifers.unitCost : 1f;
-        float price = factor * template.GetCost(isPlayersTeam);
-        if (price > team.gold) return false;
-        return team.population + template.population <= Game.POPULATION_LIMIT;
-    }
+    bool CanQueue(Unit template) =>
+        team.GetPrice(template) <= team.gold && team.population + template.population <= Game.POPULATION_LIMIT;
 
     // ---- the terms of the stance tests ----
 

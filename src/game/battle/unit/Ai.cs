@@ -90,7 +90,7 @@ public class Ai
                 spot.X = wallX + 0.1f * d;
             }
             RunToTarget(unit, spot, false);
-            if (Vector2.Distance(u, spot) < 1f && unit.type != Unit.Type.VAVUD)
+            if (Vector3.Distance(unit.Transform.Position, new Vector3(spot, 0f)) < 1f && unit.type != Unit.Type.VAVUD)
             {
                 FaceDirection(Mathx.Sign(spot.X - u.X) > 0f ? 1 : -1);
             }
@@ -448,7 +448,7 @@ public class Ai
         float fy = Team.GetYPositionFromRow(rowInFormation, unitsInColumn);
         var spot = new Vector2(fx - team.GetXOffsetFromY(fx, l.Y) + team.GetXOffsetFromY(fx, fy), fy);
 
-        if (target != null && Vector2.Distance(u, spot) < 0.1f)
+        if (target != null && Vector3.Distance(unit.Transform.Position, new Vector3(spot, leader.Transform.Position.Z)) < 0.1f)
         {
             if (unit.type == Unit.Type.VAVUD)
             {

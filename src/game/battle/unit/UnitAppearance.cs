@@ -7,7 +7,7 @@ namespace Statuefall;
 /// <summary>Skins, equipment slots, the health bar and the selection marker.</summary>
 public partial class Unit
 {
-    public const string HEALTH_BAR_TEMPLATE = "HealthBarCanvas";
+    public const string HEALTH_BAR_CANVAS = "HealthBarCanvas";
     public const string PLAYER_STAR_ATTACHMENT = "Starwdropshadow";
     public const string ENEMY_STAR_ATTACHMENT = "StarEnemy";
     public const float HEALTH_BAR_SCALE = 0.37f;
@@ -79,10 +79,10 @@ public partial class Unit
     /// <summary>Makes the health bar above the unit, hidden until its health changes.</summary>
     public virtual void CreateHealthBar()
     {
-        var template = Resources.Load(HEALTH_BAR_TEMPLATE);
+        var template = Resources.Load(HEALTH_BAR_CANVAS);
         if (template == null)
         {
-            Log.Error($"There is no template '{HEALTH_BAR_TEMPLATE}'; units show no health bars.");
+            Log.Error($"There is no template '{HEALTH_BAR_CANVAS}'; units show no health bars.");
             return;
         }
         var bar = Instantiate(template, SceneObject);

@@ -34,10 +34,110 @@ public sealed class GroundSlam : Component
     }
 }
 
-/// <summary>Lays a jittered ground-crack line over time.</summary>
+/// <summary>
+/// The ground crack of an earthquake (the effect "GroundCrack"): a jittered line from a start to an end whose
+/// points appear one after another, with short side cracks branching off as it grows; it fades out between
+/// 2 and 4 seconds after it was laid.
+/// </summary>
 public sealed class EarthquakeEffect : Component
 {
-    public void Setup(Vector3 start, Vector3 end, float time) => throw new NotImplementedException();
+    public const float FADE_START = 2f;
+    public const float FIRST_STEP = 0.4f;
+    public const float SIDE_CRACK_CHANCE = 0.75f;
+
+    public LineRenderer? lineRenderer;
+    [RuntimeOnly] public LineRenderer[] subCrackRenderers = Array.Empty<LineRenderer>();
+    [RuntimeOnly] public Vector3[] points = new Vector3[10];
+    public float upDownVariance = 0.15f;
+    [RuntimeOnly] public float direction = 1f;
+    [RuntimeOnly] public float t;
+
+    private readonly List<LineRenderer> found = new();
+
+    /// <summary>Lays out a crack from <paramref name="start"/> to <paramref name="end"/> that grows over <paramref name="time"/> seconds.</summary>
+    public void Setup(Vector3 start, Vector3 end, float time)
+    {
+        CancelInvoke(nameof(AddPoint));
+        var list = new List<Vector3>();
+        if (lineRenderer != null)
+        {
+            lineRenderer.StartColor = Color.Black;
+            lineRenderer.EndColor = Color.Black;
+        }
+        direction = Mathx.Sign(end.X - start.X);
+        t = 0f;
+        float f = 0f, step = FIRST_STEP;
+        do
+        {
+            list.Add(start + (end - start) * f + Vector3.UnitY * Rand.Range(-1f, 1f) * upDownVariance);
+            Invoke(nameof(AddPoint), f * time);
+            f += Rand.ValueExclusive * step;
+            step = MathF.Max(step * 0.6f, 0.1f);
+        }
+        while (f < 1f);
+        points = list.ToArray();
+        if (lineRenderer != null)
+        {
+            lineRenderer.SetPositions(points);
+            lineRenderer.VisibleCount = 0;
+        }
+        found.Clear();
+        SceneObject.GetComponentsInChildren(found, true);
+        subCrackRenderers = found.ToArray();
+        for (int i = 0; i < subCrackRenderers.Length; i++)
+        {
+            var side = subCrackRenderers[i];
+            if (side == lineRenderer) continue;
+            side.SceneObject.SetActive(false);
+            side.StartColor = Color.Black;
+            side.EndColor = Color.Black;
+        }
+    }
+
+    /// <summary>Shows one more point of the crack (never the last one), and now and then a side crack.</summary>
+    public void AddPoint()
+    {
+        if (lineRenderer == null) return;
+        if (lineRenderer.VisibleCount < points.Length - 1) lineRenderer.VisibleCount++;
+        if (Rand.Value < SIDE_CRACK_CHANCE) AddSubCrack();
+    }
+
+    /// <summary>A short side crack from the point after the last one shown, leaning down or running level.</summary>
+    public void AddSubCrack()
+    {
+        if (lineRenderer == null) return;
+        int shown = lineRenderer.VisibleCount;
+        if (shown < 2 || shown >= points.Length) return;
+        for (int i = 0; i < subCrackRenderers.Length; i++)
+        {
+            var side = subCrackRenderers[i];
+            if (side == lineRenderer || side.SceneObject.ActiveSelf) continue;
+            var p = points[shown];
+            side.SceneObject.SetActive(true);
+            side.Positions.Clear();
+            side.SetPosition(0, p);
+            side.SetPosition(1, p + Vector3.UnitX * direction * Rand.Range(0.05f, 0.5f) + Vector3.UnitY * Rand.Range(-1, 1) * upDownVariance);
+            side.VisibleCount = 2;
+            side.StartWidth = 0.04f;
+            side.EndWidth = 0.01f;
+            return;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        t += Time.Delta;
+        if (t <= FADE_START || lineRenderer == null) return;
+        float k = (t - FADE_START) * 0.5f;
+        float alpha = Mathx.Lerp(1f, 0f, k * k);
+        var c = lineRenderer.StartColor;
+        var faded = new Color(c.R, c.G, c.B, alpha);
+        for (int i = 0; i < subCrackRenderers.Length; i++)
+        {
+            subCrackRenderers[i].StartColor = faded;
+            subCrackRenderers[i].EndColor = faded;
+        }
+    }
 }
 
 /// <summary>The revivuri blast's scorch mark.</summary>

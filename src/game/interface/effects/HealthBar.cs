@@ -1,80 +1,44 @@
-using System.Numerics;
 using Statuefall.Platform;
 
 namespace Statuefall;
 
 /// <summary>
-/// The bar that units, statues and barricades carry above them (the "HealthBarCanvas" template): a fill for
-/// the share of health left, drawn in the world and shrinking from its right end, and one status icon.
+/// The bar that units, statues and barricades carry above them (the "HealthBarCanvas" template, a canvas in
+/// the world): a fill image for the share of health left, and one status icon.
 /// </summary>
 public sealed class HealthBar : Component
 {
-    /// <summary>The fill as an interface image, for a bar laid out on a canvas; none for the world bar.</summary>
+    /// <summary>The fill image: its colour, sprite and fill amount.</summary>
     public Image? bar;
-    /// <summary>The world fill: its drawing starts at its object's position and runs right, so its x scale is the fill amount.</summary>
-    public SpriteRenderer? fill;
     public Color goodColor = Color.White;
     public Color badColor = Color.Red;
     /// <summary>The status icon, hidden when no status applies.</summary>
-    public SpriteRenderer? statusIndicator;
+    public Image? statusIndicator;
     public SpriteDrawing? poison;
     public SpriteDrawing? slow;
     public SpriteDrawing? burn;
+    /// <summary>The fill's sprites for the right-facing (player's) side and the other side.</summary>
     public SpriteDrawing? goodBar;
     public SpriteDrawing? badBar;
 
-    [RuntimeOnly] private float fillAmount = 1f;
-
     /// <summary>The share of the bar that is filled, 0 to 1.</summary>
-    public float FillAmount
-    {
-        get => fillAmount;
-        set
-        {
-            fillAmount = Mathx.Clamp01(value);
-            if (fill != null)
-            {
-                var s = fill.Transform.LocalScale;
-                fill.Transform.LocalScale = new Vector3(fillAmount, s.Y, s.Z);
-            }
-        }
-    }
+    public float FillAmount => bar?.FillAmount ?? 0f;
 
-    /// <summary>The fill's colour.</summary>
-    public Color BarColor
-    {
-        get => fill?.Color ?? Color.White;
-        set
-        {
-            if (fill != null) fill.Color = value;
-        }
-    }
+    protected override void OnCreate() => statusIndicator?.SceneObject.SetActive(false);
 
-    /// <summary>The fill's picture.</summary>
-    public SpriteDrawing? BarSprite
-    {
-        get => fill?.Sprite;
-        set
-        {
-            if (fill != null) fill.Sprite = value;
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        statusIndicator?.SceneObject.SetActive(false);
-        FillAmount = fillAmount;
-    }
-
-    /// <summary>Colours the fill and gives it a picture (none keeps the one it has).</summary>
+    /// <summary>Colours the fill and gives it a sprite (none keeps the one it has).</summary>
     public void SetBarLook(Color color, SpriteDrawing? sprite)
     {
-        BarColor = color;
-        if (sprite != null) BarSprite = sprite;
+        if (bar == null) return;
+        bar.color = color;
+        if (sprite != null) bar.sprite = sprite;
     }
 
     /// <summary>Moves the fill from its current amount towards <paramref name="r"/> by the factor <paramref name="l"/> (1 sets it at once).</summary>
-    public void SetBarAmount(float r, float l) => FillAmount = Mathx.Lerp(fillAmount, r, l);
+    public void SetBarAmount(float r, float l)
+    {
+        if (bar != null) bar.FillAmount = Mathx.Lerp(bar.FillAmount, r, l);
+    }
 
     /// <summary>Shows the first status that applies of slowed, burnt and poisoned; hides the icon when none does.</summary>
     public void UpdateStatus(Unit unit)
@@ -86,7 +50,7 @@ public sealed class HealthBar : Component
         else if (unit.IsPoisoned()) icon = poison;
         else any = false;
         if (statusIndicator == null) return;
-        if (any) statusIndicator.Sprite = icon;
+        if (any) statusIndicator.sprite = icon;
         if (statusIndicator.SceneObject.ActiveSelf != any) statusIndicator.SceneObject.SetActive(any);
     }
 }

@@ -38,13 +38,6 @@ public sealed partial class Hud : Component
     public SceneObject? restartButton;
     public LevelRewardPanel? levelRewardPanel;
 
-    // ---- what the counters and build buttons show (the text widgets display these) ----
-    /// <summary>The gold counter's text: the player's gold.</summary>
-    [RuntimeOnly] public string goldText = "";
-    /// <summary>The population counter's text: the player's population, "/" and the limit.</summary>
-    [RuntimeOnly] public string populationText = "";
-    /// <summary>The price shown on each visible build button, by unit type.</summary>
-    [RuntimeOnly] public Dictionary<Unit.Type, int> buildButtonCosts = new();
     [RuntimeOnly] private int shownGold = int.MinValue;
     [RuntimeOnly] private int shownPopulation = int.MinValue;
 
@@ -60,24 +53,22 @@ public sealed partial class Hud : Component
     {
         var team = Game.instance?.friendlyTeam;
         if (team == null) return;
-        if (team.gold != shownGold)
+        // The texts are made only when the numbers change.
+        if (gold != null && team.gold != shownGold)
         {
             shownGold = team.gold;
-            goldText = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (gold != null) gold.text = goldText;
+            gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (team.population != shownPopulation)
+        if (population != null && team.population != shownPopulation)
         {
             shownPopulation = team.population;
-            populationText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownPopulation}/{Game.POPULATION_LIMIT}");
-            if (population != null) population.text = populationText;
+            population.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownPopulation}/{Game.POPULATION_LIMIT}");
         }
     }
 
     /// <summary>Hides every build button and its cancel button, then shows those of the level's unit types with their current prices.</summary>
     public void UpdateHudForLockedUnits()
     {
-        buildButtonCosts.Clear();
         for (int i = 0; i < unitBuildButtons.Count; i++)
         {
             var button = unitBuildButtons[i];
@@ -95,8 +86,7 @@ public sealed partial class Hud : Component
                 Log.Error($"The level offers {types[t]}, which has no unit template; its button stays hidden.");
                 continue;
             }
-            int cost = template.GetCost(true);
-            buildButtonCosts[types[t]] = cost;
+            int price = template.GetCost(true);
             for (int i = 0; i < unitBuildButtons.Count; i++)
             {
                 var button = unitBuildButtons[i];
@@ -104,7 +94,7 @@ public sealed partial class Hud : Component
                 if (part == null || part.unitType != types[t]) continue;
                 button.SceneObject.SetActive(true);
                 button.interactable = true;
-                if (part.cost != null) part.cost.text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (part.cost != null) part.cost.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
     }

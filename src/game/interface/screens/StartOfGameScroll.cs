@@ -12,32 +12,15 @@ public sealed class StartOfGameScroll : Component
     public Text? descriptionText;
     public Text? toWinText;
     public SceneObject? endlessSurvivorsPanel;
-    /// <summary>World labels of a scroll drawn in front of the camera (the interface's scroll uses the texts above).</summary>
-    public TextRenderer? titleLabel;
-    public TextRenderer? descriptionLabel;
-    public TextRenderer? toWinLabel;
-    /// <summary>A click, Enter or Space closes the scroll (for a scroll without a close button).</summary>
-    public bool closesOnAnyPress;
-
-    /// <summary>What the scroll shows, translated.</summary>
-    [RuntimeOnly] public string title = "";
-    [RuntimeOnly] public string description = "";
-    [RuntimeOnly] public string toWin = "";
 
     /// <summary>Fills the scroll from the running level and plays its sound at the camera.</summary>
     public void Load()
     {
         var level = Level.instance;
         if (level == null) return;
-        title = Localization.Translate(level.title);
-        description = Localization.Translate(level.description);
-        toWin = Localization.Translate(level.toWin).TrimEnd('.');
-        if (titleText != null) titleText.text = title;
-        if (descriptionText != null) descriptionText.text = description;
-        if (toWinText != null) toWinText.text = toWin;
-        if (titleLabel != null) titleLabel.Text = title;
-        if (descriptionLabel != null) descriptionLabel.Text = description;
-        if (toWinLabel != null) toWinLabel.Text = toWin;
+        if (titleText != null) titleText.text = Localization.Translate(level.title);
+        if (descriptionText != null) descriptionText.text = Localization.Translate(level.description);
+        if (toWinText != null) toWinText.text = Localization.Translate(level.toWin).TrimEnd('.');
         endlessSurvivorsPanel?.SetActive(level.GetGameType() == Level.GAME_TYPE.ENDLESS_DEADS);
         var at = Camera.Main?.Transform.Position ?? Transform.Position;
         SoundManager.PlayRandomSound("ScrollOpen", at, 1f, false, 128, SoundManager.MIXER_GROUP.DEFAULT);
@@ -51,9 +34,4 @@ public sealed class StartOfGameScroll : Component
         Game.instance?.StartGame();
     }
 
-    protected override void OnFrame()
-    {
-        if (!closesOnAnyPress) return;
-        if (Input.GetMouseButtonDown(MouseButton.Left) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Close();
-    }
 }

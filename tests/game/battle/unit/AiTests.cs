@@ -68,6 +68,25 @@ public sealed class AiTests
         Assert.Same(replaced ? candidate : current, ai.target);
     }
 
+    [Theory]
+    // the unit is the enemy's selected unit, the target's type: the weighted distance of a target 10 ahead
+    [InlineData(false, Unit.Type.ARCHER, 10f)]
+    [InlineData(true, Unit.Type.ARCHER, 7.0711f)]
+    [InlineData(true, Unit.Type.REVIVURI, 6.3246f)]
+    [InlineData(true, Unit.Type.ZURAROZUVU, 10f)]
+    [InlineData(true, Unit.Type.MINER, 30f)]
+    [InlineData(true, Unit.Type.STATUE, 150f)]
+    public void A_personas_selected_unit_weighs_archers_and_revivuris_nearer(bool selected, Unit.Type targetType, float distance)
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Enemy, 0f, Y);
+        unit.ai!.formationY = Y;
+        if (selected) bench.Enemy.unitSelected = unit;
+        var target = bench.MakeUnit(bench.Friendly, -10f, Y, type: targetType);
+
+        Assert.Equal(distance, unit.ai.AiDistance(target, unit), 3);
+    }
+
     public enum Lost { Dead, Garrisoned, ChangedSides }
 
     [Theory]

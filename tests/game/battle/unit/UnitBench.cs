@@ -183,7 +183,7 @@ internal sealed class TestUnit : Unit
     public override void UpdateHealthBar() { }
 
     public void Step() => OnStep();
-    public void Frame() => OnFrame();
+    public void Frame() => base.OnFrame();
 
     protected override void OnFrame() { }
 }

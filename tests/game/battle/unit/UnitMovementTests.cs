@@ -30,6 +30,33 @@ public sealed class UnitMovementTests
         Assert.Equal(Time.GameTime, unit.lastRunCommand);
     }
 
+    public enum Perk { None, ExtraSpeed, SpeedAndAttackSpeed, Both }
+
+    [Theory]
+    // the skin's perk, controlled by the player: the largest force of a run command
+    [InlineData(Perk.None, true, 50f)]
+    [InlineData(Perk.ExtraSpeed, true, 65f)]
+    [InlineData(Perk.SpeedAndAttackSpeed, true, 58f)]
+    [InlineData(Perk.Both, true, 65f)]
+    [InlineData(Perk.ExtraSpeed, false, 50f)]
+    public void The_controlled_unit_runs_faster_with_a_speed_perk(Perk perk, bool controlled, float force)
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        unit.USER_CONTROLLED_EXTRA_SPEED = 1.3f;
+        unit.USER_CONTROLLED_SPEED = 1.16f;
+        unit.currentSkin = new Varnak.Skin
+        {
+            hasUserControlledExtraSpeed = perk is Perk.ExtraSpeed or Perk.Both,
+            hasUserControlledSpeedAndAttackSpeed = perk is Perk.SpeedAndAttackSpeed or Perk.Both,
+        };
+        if (controlled) bench.Interface.unitSelected = unit;
+
+        unit.BaseRun(500f, 0f, true);
+
+        Assert.Equal(force, unit.rigidbody2d!.AccumulatedForce.X, 3);
+    }
+
     [Fact]
     public void Pushing_down_at_the_front_edge_keeps_only_the_sideways_part()
     {
@@ -204,7 +231,9 @@ public sealed class UnitMovementTests
     [InlineData(false, 0f, false, false, true)]
     [InlineData(true, 0f, false, false, false)]
     [InlineData(true, -1f, false, false, true)]
+    [InlineData(true, 2f, false, true, true)]
     [InlineData(true, -1f, true, false, false)]
+    [InlineData(true, -1f, true, true, true)]
     public void A_unit_behind_its_wall_that_is_not_garrisoned_is_pushed_out(bool friendly, float vx, bool garrisoned, bool controlled, bool pushed)
     {
         using var bench = new UnitBench();

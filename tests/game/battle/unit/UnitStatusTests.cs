@@ -150,6 +150,89 @@ public sealed class UnitStatusTests
         Assert.Single(unit.damages);
     }
 
+    [Theory]
+    // seconds the unit is already stunned for (0: not stunned), stun-reduction perk: seconds until the stun ends
+    [InlineData(0f, false, 4f)]
+    [InlineData(0f, true, 0.8f)]
+    [InlineData(2f, false, 2f)]
+    [InlineData(2f, true, 2f)]
+    public void A_stun_never_lengthens_a_running_one_and_the_perk_cuts_it_to_a_fifth(float alreadyFor, bool perk, float endsIn)
+    {
+        using var bench = new UnitBench();
+        bench.RunFrames(60);
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        unit.currentSkin = new Varnak.Skin { hasStunReduction = perk };
+        float now = Time.GameTime;
+        if (alreadyFor > 0f) unit.timeStunnedTill = now + alreadyFor;
+
+        unit.Stun(4f, false);
+
+        Assert.Equal(now + endsIn, unit.timeStunnedTill, 4);
+        Assert.True(unit.IsStunned());
+        Assert.False(unit.CanRun());
+    }
+
+    [Fact]
+    public void A_stun_that_fells_the_unit_drops_its_guard_and_plays_a_fall()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Enemy, 0f, UnitBench.MidY, withFigure: true);
+        unit.PlayAnimation("Zurarozuvu-Run", true, 1.7f, 0, false, false);
+        unit.PlayAnimation("Zurarozuvu-Block1", true, 1f, 1, false, false);
+        unit.rigidbody2d!.LinearDrag = 99f;
+
+        unit.Stun(1.5f, true);
+
+        Assert.Equal("Fall", unit.GetTrackEntry(0)!.Animation.Name);
+        Assert.False(unit.GetTrackEntry(0)!.Loop);
+        Assert.Null(unit.GetTrackEntry(1));
+        Assert.Equal(unit.runningDrag, unit.rigidbody2d.LinearDrag);
+        Assert.True(unit.IsFalling());
+    }
+
+    [Fact]
+    public void Poison_replaces_the_amount_keeps_its_rhythm_and_leaves_a_resistant_skin_untouched()
+    {
+        using var bench = new UnitBench();
+        var unit = bench.MakeUnit(bench.Friendly, 0f, UnitBench.MidY);
+        unit.currentSkin = new Varnak.Skin { isResistantToPoison = true };
+        unit.Poison(5);
+        Assert.False(unit.IsPoisoned());
+        Assert.False(Settings.HasKey(Unit.HAS_SEEN_POISON_KEY));
+
+        unit.currentSkin = new Varnak.Skin();
+        unit.lastPoisonTime = 1.5f;
+        unit.Poison(5);
+        Assert.Equal(5, unit.poisonPerPeriod);
+        Assert.Equal(1, Settings.GetInt(Unit.HAS_SEEN_POISON_KEY));
+        unit.Poison(3);
+        Assert.Equal(3, unit.poisonPerPeriod);
+        Assert.Equal(1.5f, unit.lastPoisonTime);
+    }
+
+    [Fact]
+    public void A_slow_shows_a_snowflake_over_the_unit_and_restarts_with_every_new_slow()
+    {
+        using var bench = new UnitBench();
+        AssetCache.Init(false);
+        var unit = bench.MakeUnit(bench.Friendly, 2f, UnitBench.MidY);
+        bench.RunFrames(30);
+
+        unit.Slow();
+        float first = unit.slowStartTime;
+        Assert.True(unit.IsSlowed());
+        var flake = Assert.Single(AssetCache.effects[Unit.EFFECT_SNOWFLAKE].pool, o => o.ActiveSelf);
+        Assert.Equal(unit.Transform.Position + new Vector3(0f, 1f, 0f), flake.Transform.Position);
+
+        bench.Host.RunFor(0.6f);
+        unit.Slow();
+        Assert.True(unit.slowStartTime > first);
+        bench.Host.RunFor(0.8f);
+        Assert.True(unit.IsSlowed());
+        bench.Host.RunFor(0.3f);
+        Assert.False(unit.IsSlowed());
+    }
+
     [Fact]
     public void A_unit_counts_as_being_damaged_for_2_seconds()
     {
