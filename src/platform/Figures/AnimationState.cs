@@ -19,6 +19,10 @@ public sealed class AnimationState
     private readonly Dictionary<(Animation From, Animation To), float> mixes = new();
     private readonly List<QueuedEvent> queue = new(16);
     private bool dispatching;
+    // Entries that fell out of use go back to a pool at the start of the next update (by then no queued event
+    // refers to them), so steady play makes no garbage. Callers must not keep an entry across updates.
+    private readonly List<TrackEntry> retired = new();
+    private readonly Stack<TrackEntry> spare = new();
     private float timeScale = 1f;
     private float defaultMix;
 
@@ -80,7 +84,7 @@ public sealed class AnimationState
         Check(animation);
         EnsureTrack(track);
         TrackEntry? current = tracks[track];
-        var entry = new TrackEntry(track, animation, loop, current is null ? 0f : GetMix(current.Animation, animation));
+        var entry = Rent(track, animation, loop, current is null ? 0f : GetMix(current.Animation, animation));
         Replace(track, entry);
         return entry;
     }
@@ -103,7 +107,8 @@ public sealed class AnimationState
         TrackEntry? last = tracks[track];
         if (last is null)
         {
-            var first = new TrackEntry(track, animation, loop, 0f) { Delay = delay };
+            var first = Rent(track, animation, loop, 0f);
+            first.Delay = delay;
             first.trackTime = -delay;
             tracks[track] = first;
             return first;
@@ -112,7 +117,8 @@ public sealed class AnimationState
         {
             last = last.Next;
         }
-        var entry = new TrackEntry(track, animation, loop, GetMix(last.Animation, animation)) { Delay = delay };
+        var entry = Rent(track, animation, loop, GetMix(last.Animation, animation));
+        entry.Delay = delay;
         if (ReferenceEquals(last, tracks[track]) && last.Loop && last.AnimationEnd > 0f)
         {
             double end = last.AnimationEnd;
@@ -136,7 +142,7 @@ public sealed class AnimationState
         {
             return null;
         }
-        var entry = new TrackEntry(track, Data.EmptyAnimation, false, mixDuration);
+        var entry = Rent(track, Data.EmptyAnimation, false, mixDuration);
         Replace(track, entry);
         return entry;
     }
@@ -146,12 +152,17 @@ public sealed class AnimationState
     {
         if (track >= 0 && track < tracks.Length)
         {
+            Retire(tracks[track]);
             tracks[track] = null;
         }
     }
 
     public void ClearTracks()
     {
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            Retire(tracks[i]);
+        }
         Array.Clear(tracks);
     }
 
@@ -166,6 +177,7 @@ public sealed class AnimationState
         {
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Delta time must be 0 or more.");
         }
+        Recycle();
         float delta = deltaTime * timeScale;
         TrackEntry?[] ts = tracks;
         for (int i = 0; i < ts.Length; i++)
@@ -210,10 +222,12 @@ public sealed class AnimationState
             }
             if (e.MixingFrom is not null && e.MixTime >= e.MixDuration)
             {
+                Retire(e.MixingFrom);
                 e.MixingFrom = null;
             }
             if (e.IsEmptyAnimation && e.MixingFrom is null && e.Next is null)
             {
+                Retire(e);
                 ts[i] = null;
             }
         }
@@ -259,7 +273,7 @@ public sealed class AnimationState
         e.Animation.Apply(figure, e.AnimationTime, weight * alpha, fromBase: true, top);
     }
 
-    private static void AdvanceMix(TrackEntry e, float delta)
+    private void AdvanceMix(TrackEntry e, float delta)
     {
         TrackEntry? from = e.MixingFrom;
         if (from is null)
@@ -269,6 +283,7 @@ public sealed class AnimationState
         AdvanceMix(from, delta);
         if (from.MixingFrom is not null && from.MixTime >= from.MixDuration)
         {
+            Retire(from.MixingFrom);
             from.MixingFrom = null;
         }
         from.trackTime += (double)delta * from.TimeScale;
@@ -396,12 +411,53 @@ public sealed class AnimationState
         TrackEntry? current = tracks[track];
         if (current is not null)
         {
+            Retire(current.Next);
             current.Next = null;
             // An entry replaced before it was ever advanced never showed: fade from what it was fading from.
             entry.MixingFrom = current.updated ? current : current.MixingFrom;
+            if (!current.updated)
+            {
+                current.MixingFrom = null;
+                Retire(current);
+            }
         }
         entry.MixTime = 0f;
         tracks[track] = entry;
+    }
+
+    private TrackEntry Rent(int track, Animation animation, bool loop, float mixDuration)
+    {
+        if (spare.Count == 0)
+        {
+            return new TrackEntry(track, animation, loop, mixDuration);
+        }
+        TrackEntry entry = spare.Pop();
+        entry.Reset(track, animation, loop, mixDuration);
+        return entry;
+    }
+
+    /// <summary>Marks an entry, what it fades from and what is queued after it, as out of use.</summary>
+    private void Retire(TrackEntry? entry)
+    {
+        while (entry is not null && !entry.retired)
+        {
+            entry.retired = true;
+            retired.Add(entry);
+            Retire(entry.MixingFrom);
+            entry = entry.Next;
+        }
+    }
+
+    private void Recycle()
+    {
+        for (int i = 0; i < retired.Count; i++)
+        {
+            TrackEntry e = retired[i];
+            e.MixingFrom = null;
+            e.Next = null;
+            spare.Push(e);
+        }
+        retired.Clear();
     }
 
     private Animation Find(string name)

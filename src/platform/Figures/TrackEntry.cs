@@ -11,18 +11,36 @@ public sealed class TrackEntry
     private float animationEnd;
     private float mixDuration;
 
-    internal TrackEntry(int trackIndex, Animation animation, bool loop, float mixDuration)
+    /// <summary>Set while the entry waits in its state's pool of spare entries.</summary>
+    internal bool retired;
+
+    internal TrackEntry(int trackIndex, Animation animation, bool loop, float mixDuration) =>
+        Reset(trackIndex, animation, loop, mixDuration);
+
+    /// <summary>Makes a spare entry new again.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
+    internal void Reset(int trackIndex, Animation animation, bool loop, float mixDuration)
     {
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
+        trackTime = 0d;
+        eventMarker = -1d;
+        startAt = float.NaN;
+        updated = false;
+        timeScale = 1f;
         animationEnd = animation.Duration;
         this.mixDuration = mixDuration;
+        MixTime = 0f;
+        MixingFrom = null;
+        Next = null;
+        Delay = 0f;
+        retired = false;
     }
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
-    public Animation Animation { get; }
+    public Animation Animation { get; private set; }
 
     public bool Loop { get; set; }
 

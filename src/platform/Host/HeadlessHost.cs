@@ -155,11 +155,15 @@ public sealed class CommandLine
 /// <summary>Runs a scene headless as fast as it can and prints a one-line summary.</summary>
 public static class HeadlessRun
 {
+    /// <summary>The launch argument that tells the game it runs with nobody at the controls.</summary>
+    public const string Argument = "headless";
+
     public static int Run(CommandLine options, string startScene, TextWriter output)
     {
         var store = new FileSettingsStore(Path.Combine(FileSettingsStore.DataDirectory(options.DataDir), "settings.json"));
         var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock() };
         options.ApplyTo(hostOptions.Arguments);
+        hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);
         string scene = options.Scene ?? startScene;
         if (!host.Engine.Scenes.Exists(scene))
@@ -168,7 +172,9 @@ public static class HeadlessRun
             return 2;
         }
         host.LoadScene(scene);
-        host.RunFor(options.Seconds);
+        // Run the game time asked for, or until the scene reports its result.
+        host.RunUntil(() => host.Engine.Outcome != null || host.Engine.QuitRequested || Time.GameTime >= options.Seconds,
+            maxFrames: (int)Math.Min(int.MaxValue, options.Seconds * 60f * 4f + 600f));
         store.Save();
         var line = string.Create(CultureInfo.InvariantCulture,
             $"scene={host.Engine.Scenes.ActiveName} seconds={Time.GameTime:0.00} frames={host.Frames}");

@@ -126,6 +126,47 @@ public class AnimationStateTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Switching_animations_all_the_time_reuses_entries_instead_of_making_new_ones()
+    {
+        var (figure, state) = TestFigure.Create();
+        state.DefaultMix = 0.05f;
+        string[] body = { "Run", "Stand", "Attack" };
+        void Play(int frame)
+        {
+            // What units do: a new body animation, a block pose cleared and set again, a queued follow-up.
+            var e = state.SetAnimation(0, body[frame % body.Length], frame % 4 == 0);
+            e.TimeScale = 1.5f;
+            if (frame % 3 == 0) state.ClearTrack(1);
+            else state.SetAnimation(1, "Block", true);
+            state.AddAnimation(0, "Stand", false, 0f);
+            if (frame % 5 == 0) state.SetEmptyAnimation(1, 0.1f);
+            state.Step(figure, 1 / 60f);
+        }
+        for (int i = 0; i < 120; i++) Play(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 120; i < 720; i++) Play(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void An_entry_handed_out_stays_that_entry_until_the_next_update()
+    {
+        var (figure, state) = TestFigure.Create();
+        var first = state.SetAnimation(0, "Run", true);
+        var second = state.SetAnimation(0, "Stand", true); // the first never showed and is out of use now
+        var third = state.SetAnimation(0, "Run", false);
+        Assert.NotSame(first, second);
+        Assert.NotSame(second, third);
+        Assert.Equal("Run", first.Animation.Name);
+        state.Step(figure, 1 / 60f);
+        var fourth = state.SetAnimation(0, "Stand", false); // may reuse a spare entry
+        Assert.Same(fourth, state.GetCurrent(0));
+        Assert.Equal("Stand", state.GetCurrent(0)!.Animation.Name);
+        Assert.False(fourth.Loop);
+        Assert.Equal(0f, fourth.TrackTime);
+    }
+
     [Theory]
     [InlineData(false, 0f, 0.3f, 1.0f)]  // a non-looping entry: at its end
     [InlineData(false, 0.5f, 0.3f, 1.5f)] // ... plus the delay

@@ -156,6 +156,13 @@ public partial class Game : Component
             case Level.GAME_TYPE.TOURNAMENT: VarnakAnalytics.ReportEvent("Play Tournament"); break;
         }
         zeredudOvezaCanNotSaveAndQuit?.SetActive(false);
+
+        // A headless run has nobody to close the scroll: it closes at once, as a player would.
+        if (!CampaignData.IsInTournamentMode() && Engine.Current.LaunchArguments.ContainsKey(HeadlessRun.Argument))
+        {
+            if (scroll != null) scroll.Close();
+            else { Time.Scale = 1f; StartGame(); }
+        }
     }
 
     private static SceneObject? InstantiateTemplate(string path)

@@ -57,8 +57,9 @@ public sealed class HealthTick : Component
     /// <summary>Starts a number with an integer amount and a display type given as its number.</summary>
     public void init(int direction, Vector3 position, int amount, int type, bool isCrit, float percentOfTotal)
     {
-        init(direction, position, amount.ToString("#,###", CultureInfo.InvariantCulture), type, false, percentOfTotal);
-        AdjustSize(amount, isCrit, percentOfTotal);
+        bool healing = type == (int)DisplayType.HEALING;
+        Start(direction, position, AmountText(amount, healing), type, false);
+        AdjustSize(amount, false, percentOfTotal);
     }
 
     /// <summary>Starts a tick showing a text.</summary>
@@ -66,7 +67,10 @@ public sealed class HealthTick : Component
         init(direction, position, message, (int)dT, false, 0f);
 
     /// <summary>Starts a tick showing a text, with the display type given as its number.</summary>
-    public void init(int direction, Vector3 position, string message, int type, bool isCrit, float percentOfTotal)
+    public void init(int direction, Vector3 position, string message, int type, bool isCrit, float percentOfTotal) =>
+        Start(direction, position, message, type, true);
+
+    private void Start(int direction, Vector3 position, string message, int type, bool prefixHealing)
     {
         float r1 = Rand.Value, r2 = Rand.Value;
         velocity = new Vector3((r1 * 1.5f + 1f) * direction, initialUpSpeed + r2, 0f) * 0.8f;
@@ -95,7 +99,7 @@ public sealed class HealthTick : Component
                 displayType = DisplayType.HEALING;
                 float r3 = Rand.Value, r4 = Rand.Value;
                 velocity = new Vector3(r3 * 1.5f * direction, initialUpSpeed + r4, 0f) * 0.5f;
-                message = "+" + message;
+                if (prefixHealing) message = "+" + message;
                 break;
             default:
                 color = normalColor;
@@ -109,6 +113,25 @@ public sealed class HealthTick : Component
             text.SortingOrder = 1;
             text.Color = color;
         }
+    }
+
+    // The texts of the usual amounts are made once: a fight shows the same few numbers over and over.
+    private const int CachedAmounts = 10000;
+    private static readonly string?[] damageTexts = new string?[CachedAmounts];
+    private static readonly string?[] healingTexts = new string?[CachedAmounts];
+
+    /// <summary>The amount as shown: "#,###" in the invariant culture, with a leading "+" for a heal.</summary>
+    public static string AmountText(int amount, bool healing)
+    {
+        if (amount < 0 || amount >= CachedAmounts) return Format(amount, healing);
+        var cache = healing ? healingTexts : damageTexts;
+        return cache[amount] ??= Format(amount, healing);
+    }
+
+    private static string Format(int amount, bool healing)
+    {
+        string number = amount.ToString("#,###", CultureInfo.InvariantCulture);
+        return healing ? "+" + number : number;
     }
 
     /// <summary>Larger amounts get a larger font: 25 points at 0 up to 40 at 200 and above; 0 or less leaves the size.</summary>

@@ -116,6 +116,7 @@ internal sealed class FightBench : IDisposable
         Level.instance = null;
         Hud.instance = null;
         UserInterface.instance = null;
+        StoneParticleSystem.instance = null;
         Unit.lastHealthRegenTime = 0f;
     }
 

@@ -210,13 +210,11 @@ public sealed class UnitBlowTests : IDisposable
     [Fact]
     public void A_new_attack_can_start_from_85_percent_of_the_last_and_the_unit_stops_attacking_at_98()
     {
-        var unit = bench.Build<Unit>(bench.Friendly, 0f, Y);
-        Assert.IsType<Zurarozuvu>(unit);
-        // The base rule, on a plain unit with the sword fighter's animations.
+        // The base rule, on a plain unit with one of the sword fighter's attacks.
         var plain = new SceneObject("Plain");
         var figureObject = new SceneObject("Figure", plain);
         var figure = figureObject.AddComponent<SkeletalFigure>();
-        figure.FigureData = unit.skeletonAnimation!.FigureData;
+        figure.FigureData = Resources.LoadAsset<Statuefall.Platform.Figures.FigureData>("Figures/Soldier");
         var baseUnit = plain.AddComponent<PlainUnit>();
         baseUnit.attackAnimations = new() { "Zurarozuvu-Attack1" };
         baseUnit.Init(bench.Friendly);

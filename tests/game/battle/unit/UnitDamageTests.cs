@@ -236,4 +236,72 @@ public sealed class UnitDamageTests : IDisposable
         Assert.Equal(striker.Transform.Position.Y, onBarricade.Transform.Position.Y, 1);
     }
 
+
+    [Fact]
+    public void A_blow_on_flesh_spurts_blood_a_blow_on_stone_throws_stones_and_a_burn_shows_neither()
+    {
+        var striker = bench.Zurarozuvu(bench.Friendly, 0f);
+        var victim = bench.Zurarozuvu(bench.Enemy, 3f);
+        victim.directionFacing = -1f;
+        var barricade = bench.Barricade(-6f);
+        var stones = StoneParticles();
+        var blood = AssetCache.effects[Unit.EFFECT_BLOOD];
+        FightBench.ClearEffects();
+
+        victim.Damage(5f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+        barricade.Damage(5f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+        bench.Host.Step();
+        Assert.DoesNotContain(blood.pool, o => o.ActiveSelf);
+        Assert.Equal(0, stones.ParticleCount);
+
+        victim.Damage(5f, 1f, striker, false, true, Unit.DAMAGE_TYPE.NORMAL, false);
+        var spurt = Assert.Single(blood.pool, o => o.ActiveSelf);
+        Assert.Equal(victim.Transform.Position, spurt.Transform.Position);
+        bench.Host.Step(3);
+        Assert.True(spurt.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+
+        barricade.Damage(5f, -1f, striker, false, true, Unit.DAMAGE_TYPE.NORMAL, false);
+        Assert.InRange(stones.ParticleCount, 1, 2);
+        Assert.Equal(barricade.Transform.Position.X, stones.Transform.Position.X);
+
+        // The spurt goes back to its pool once its drops have fallen.
+        bench.Host.RunFor(1f);
+        Assert.False(spurt.ActiveSelf);
+    }
+
+    private static ParticleSystem StoneParticles()
+    {
+        var obj = new SceneObject("StoneParticleSystem");
+        var particles = obj.AddComponent<ParticleSystem>();
+        particles.playOnEnable = false;
+        particles.lifetime = 5f;
+        var stones = obj.AddComponent<StoneParticleSystem>();
+        stones.particleSystem = particles;
+        StoneParticleSystem.instance = stones;
+        return particles;
+    }
+
+    [Fact]
+    public void Once_the_pools_are_warm_a_blow_and_its_number_allocate_nothing()
+    {
+        var striker = bench.Zurarozuvu(bench.Friendly, 0f);
+        var victim = bench.Zurarozuvu(bench.Enemy, 0.9f);
+        victim.maxHealth = victim.health = 1e6f;
+        victim.directionFacing = victim.intendedRunDirection = -1f;
+        for (int i = 0; i < 3; i++)
+        {
+            striker.HitWithDamage(30f);
+            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+            FightBench.ClearEffects();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            striker.HitWithDamage(30f);
+            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+            FightBench.ClearEffects();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
