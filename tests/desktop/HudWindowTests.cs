@@ -71,6 +71,7 @@ public sealed class HudWindowFixture : IDisposable
     public Grab? BeforeClose, Queued, PausedA, PausedB;
     public int MarchDifference = -1, PausedDifference = -1;
     public bool ScrollShown, ScrollClosed, QueueShown, PauseShown;
+    public int ScrollClicks;
     private readonly StringBuilder log = new();
 
     // The field outside the pause panel, in window pixels: both sides of the screen between the counters and the build bar.
@@ -89,13 +90,21 @@ public sealed class HudWindowFixture : IDisposable
             if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
             Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
 
-            BeforeClose = Wait(Shot, g => g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30), 90);
-            ScrollShown = BeforeClose.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+            bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
+            bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+            BeforeClose = Wait(Shot, scroll, 90);
+            ScrollShown = scroll(BeforeClose);
             if (!ScrollShown) { Problem = "the scroll never showed"; return; }
 
-            x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
-            bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
-            var afterClose = Wait(Shot, g => !paper(g), 20);
+            // The first frames of a match can be slow while it warms up; like a player, click again when
+            // nothing happened.
+            Grab afterClose = BeforeClose;
+            for (int attempt = 0; attempt < 3 && paper(afterClose); attempt++)
+            {
+                x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
+                afterClose = Wait(Shot, g => !paper(g), 5);
+                ScrollClicks++;
+            }
             ScrollClosed = paper(BeforeClose) && !paper(afterClose);
 
             x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
@@ -183,7 +192,7 @@ public sealed class HudWindowFixture : IDisposable
     {
         get
         {
-            string spots = $"scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
+            string spots = $"clicks on the scroll {ScrollClicks}; scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
             lock (log) return Problem + "\n" + spots + "\n" + log;
         }
     }

@@ -78,7 +78,8 @@ public sealed class X11Session : IDisposable
         Thread.Sleep(250);
         XTestFakeButtonEvent(display, 1, 1, 0);
         XSync(display, false);
-        Thread.Sleep(200);
+        // Held for longer than a slow frame: a press and a release read in the same frame would cancel out.
+        Thread.Sleep(400);
         XTestFakeButtonEvent(display, 1, 0, 0);
         XSync(display, false);
         Thread.Sleep(250);
