@@ -51,14 +51,15 @@ public sealed class HudUnitButton : Component
                     fill = queue[0].timeRemaining / queue[0].buildTime;
                 buildTimer.FillAmount = fill;
             }
-            if (queueCount != null && !queueCount.SceneObject.ActiveSelf)
+            // Hidden means not on screen: the count may sit inside the dial, which hides it with itself.
+            if (queueCount != null && !queueCount.SceneObject.ActiveInHierarchy)
             {
                 SetShown(queueCount, true);
                 SetShown(buildTimer, true);
                 SetShown(cancelButton, true);
             }
         }
-        else if (queueCount != null && queueCount.SceneObject.ActiveSelf)
+        else if (queueCount != null && queueCount.SceneObject.ActiveInHierarchy)
         {
             SetShown(queueCount, false);
             SetShown(buildTimer, false);

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Statuefall.Platform;
+
+namespace Statuefall.Desktop.Tests;
+
+/// <summary>Where the HUD's widgets lie in the 1280 × 720 window (pixels from the top left), as its layout puts them.</summary>
+public sealed class HudSpots
+{
+    public (int X, int Y) ToBattle, Parchment, BuildZurarozuvu, CancelZurarozuvu, BadgeZurarozuvu, CancelMiner, Pause, PausePanel;
+
+    /// <summary>Lays the HUD out headless on a 1280 × 720 screen with level 1's two build buttons shown.</summary>
+    public static HudSpots Measure()
+    {
+        Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
+        using var host = new HeadlessHost();
+        Hud? hud = null;
+        host.Engine.Scenes.Register("Layout", () => hud = HudBuilder.Build());
+        host.LoadScene("Layout");
+        // The screens pop in when shown: measure them once they stand at their full size.
+        host.RunFor(1f);
+        var h = hud!;
+        h.unitBuildButtons[0].SceneObject.SetActive(true);
+        h.unitBuildButtons[1].SceneObject.SetActive(true);
+        h.unitBuildButtons[0].SceneObject.Parent!.GetComponent<HorizontalLayoutGroup>()!.Rebuild();
+        var sword = h.unitBuildButtons[1].GetComponent<HudUnitButton>()!;
+        var miner = h.unitBuildButtons[0].GetComponent<HudUnitButton>()!;
+        Button? toBattle = null;
+        foreach (var b in h.startOfGameScroll!.SceneObject.GetComponentsInChildren<Button>(true))
+            if (b.SceneObject.Name == "ToBattle") toBattle = b;
+        return new HudSpots
+        {
+            ToBattle = At(toBattle!),
+            // The scroll's paper beside its text.
+            Parchment = At(toBattle!.SceneObject.Parent!.GetComponent<RectTransform>()!, 0.03f, 0.5f),
+            BuildZurarozuvu = At(h.unitBuildButtons[1]),
+            // Below the cross of the cancel mark, on its red disc.
+            CancelZurarozuvu = At(sword.cancelButton!, 0.5f, 0.22f),
+            BadgeZurarozuvu = Edge(sword.queueCount!.SceneObject.Parent!.GetComponent<RectTransform>()!),
+            CancelMiner = At(miner.cancelButton!, 0.5f, 0.22f),
+            Pause = At(h.pauseButton!),
+            // The panel's face beside its rows of switches.
+            PausePanel = At(h.pauseMenu!.FindChild("Panel")!.GetComponent<RectTransform>()!, 0.05f, 0.5f),
+        };
+    }
+
+    private static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
+    {
+        var rt = widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!;
+        var r = rt.ScreenRect;
+        var p = new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy);
+        return ((int)p.X, WindowHost.StartHeight - 1 - (int)p.Y);
+    }
+
+    // A point on the badge's ring, beside its number.
+    private static (int, int) Edge(RectTransform ring) => At(ring, 0.5f, 0.12f);
+}
+
+/// <summary>
+/// One match played in the real window by a scripted player: the pointer closes the start-of-level scroll,
+/// builds two zurarozuvus, watches the field and pauses. The window is read back from the display at each
+/// step; the checks below look at what was seen.
+/// </summary>
+public sealed class HudWindowFixture : IDisposable
+{
+    public VirtualDisplay Display { get; } = new();
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-hud-" + Guid.NewGuid().ToString("N"));
+    public HudSpots Spots { get; }
+    public string Problem { get; private set; } = "";
+    public Grab? BeforeClose, Queued, PausedA, PausedB;
+    public int MarchDifference = -1, PausedDifference = -1;
+    public bool ScrollShown, ScrollClosed, QueueShown, PauseShown;
+    public int ScrollClicks;
+    private readonly StringBuilder log = new();
+
+    // The field outside the pause panel, in window pixels: both sides of the screen between the counters and the build bar.
+    public static readonly (int X0, int Y0, int X1, int Y1)[] Field = { (0, 90, 350, 560), (930, 90, 1280, 560) };
+
+    public HudWindowFixture()
+    {
+        Directory.CreateDirectory(Folder);
+        Spots = HudSpots.Measure();
+        Process? game = null;
+        try
+        {
+            game = Start();
+            using var x = new X11Session(Display.Name);
+            var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60);
+            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
+            Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
+
+            bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
+            bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+            BeforeClose = Wait(Shot, scroll, 90);
+            ScrollShown = scroll(BeforeClose);
+            if (!ScrollShown) { Problem = "the scroll never showed"; return; }
+
+            // The first frames of a match can be slow while it warms up; like a player, click again when
+            // nothing happened.
+            Grab afterClose = BeforeClose;
+            for (int attempt = 0; attempt < 3 && paper(afterClose); attempt++)
+            {
+                x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
+                afterClose = Wait(Shot, g => !paper(g), 5);
+                ScrollClicks++;
+            }
+            ScrollClosed = paper(BeforeClose) && !paper(afterClose);
+
+            x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+            x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+            Queued = Wait(Shot, g => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30), 10);
+            QueueShown = Queued.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
+
+            // The field lives: the starting army walks out.
+            var a = Shot();
+            Thread.Sleep(2000);
+            var b = Shot();
+            MarchDifference = Sum(a, b);
+
+            x.Click(window, Spots.Pause.X, Spots.Pause.Y);
+            PausedA = Wait(Shot, g => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12), 10);
+            PauseShown = PausedA.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
+            Thread.Sleep(1500);
+            PausedB = Shot();
+            PausedDifference = Sum(PausedA, PausedB);
+
+            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
+                Queued.Save(Path.Combine(keep, "queued.ppm"));
+                b.Save(Path.Combine(keep, "marching.ppm"));
+                PausedB.Save(Path.Combine(keep, "paused.ppm"));
+            }
+        }
+        catch (Exception e) { Problem = e.ToString(); }
+        finally
+        {
+            if (game != null)
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit(10000);
+                game.Dispose();
+            }
+        }
+    }
+
+    private static int Sum(Grab a, Grab b)
+    {
+        int n = 0;
+        foreach (var (x0, y0, x1, y1) in Field) n += a.Differences(b, x0, y0, x1, y1);
+        return n;
+    }
+
+    /// <summary>The game in capture mode, with enough frames to outlast the script (it is stopped when the script is done).</summary>
+    private Process Start()
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DesktopProgram.ProgramPath());
+        foreach (var a in new[] { "--scene", "Game", "--level", "Level1", "--frames", "9000", "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display.Name;
+        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
+        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var value = read();
+        while (!done(value) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(100);
+            value = read();
+        }
+        return value;
+    }
+
+    public string Log
+    {
+        get
+        {
+            string spots = $"clicks on the scroll {ScrollClicks}; scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
+            lock (log) return Problem + "\n" + spots + "\n" + log;
+        }
+    }
+
+    public void Dispose()
+    {
+        Display.Dispose();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+public sealed class HudWindowTests : IClassFixture<HudWindowFixture>
+{
+    private readonly HudWindowFixture run;
+
+    public HudWindowTests(HudWindowFixture run) => this.run = run;
+
+    [Fact]
+    public void Clicking_the_scroll_starts_the_match_and_two_build_clicks_queue_zurarozuvus()
+    {
+        Assert.True(run.ScrollShown, run.Log);
+        Assert.True(run.ScrollClosed, "the scroll stayed after its button was clicked\n" + run.Log);
+        Assert.True(run.QueueShown, "the zurarozuvu button shows no cancel mark\n" + run.Log);
+        var shot = run.Queued!;
+        // The queue badge shows on the zurarozuvu button only.
+        Assert.True(shot.IsNear(run.Spots.BadgeZurarozuvu.X, run.Spots.BadgeZurarozuvu.Y, "#7A2A1E", 30),
+            $"no queue badge at {run.Spots.BadgeZurarozuvu}: {shot[run.Spots.BadgeZurarozuvu.X, run.Spots.BadgeZurarozuvu.Y]}");
+        Assert.False(shot.IsNear(run.Spots.CancelMiner.X, run.Spots.CancelMiner.Y, "#C23B30", 30), "the miner button shows a cancel mark");
+    }
+
+    [Fact]
+    public void The_army_marches_and_pausing_freezes_the_field()
+    {
+        Assert.True(run.PauseShown, "the pause screen did not show\n" + run.Log);
+        Assert.True(run.MarchDifference > 100, $"the field did not change while the match ran ({run.MarchDifference} pixels)\n{run.Log}");
+        Assert.True(run.PausedDifference == 0, $"the field changed while paused ({run.PausedDifference} pixels)");
+    }
+}

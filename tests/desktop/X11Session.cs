@@ -1,0 +1,189 @@
+using System.Runtime.InteropServices;
+
+namespace Statuefall.Desktop.Tests;
+
+/// <summary>
+/// A player's hands and eyes on the X display: finds the game's window by its title, moves the pointer over
+/// it and presses the mouse button through the display's test extension, and reads back what the window
+/// shows. Coordinates are window pixels counted from the top left.
+/// </summary>
+public sealed class X11Session : IDisposable
+{
+    private const string LibX11 = "libX11.so.6";
+    private const string LibXtst = "libXtst.so.6";
+    private const int ZPixmap = 2;
+    private static readonly nuint AllPlanes = unchecked((nuint)~0UL);
+
+    [DllImport(LibX11)] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(LibX11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(LibX11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(LibX11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport(LibX11)] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
+    [DllImport(LibX11)] private static extern int XFree(IntPtr data);
+    [DllImport(LibX11)] private static extern int XFlush(IntPtr display);
+    [DllImport(LibX11)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(LibX11)] private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+    [DllImport(LibX11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int srcX, int srcY, out int destX, out int destY, out IntPtr child);
+    [DllImport(LibXtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [DllImport(LibXtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    private readonly IntPtr display;
+
+    public X11Session(string displayName)
+    {
+        display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"The display {displayName} could not be opened.");
+    }
+
+    /// <summary>The window with the given title, or none yet.</summary>
+    public IntPtr FindWindow(string title) => Find(XDefaultRootWindow(display), title);
+
+    private IntPtr Find(IntPtr window, string title)
+    {
+        if (XFetchName(display, window, out var name) != 0 && name != IntPtr.Zero)
+        {
+            string? found = Marshal.PtrToStringAnsi(name);
+            XFree(name);
+            if (found == title) return window;
+        }
+        if (XQueryTree(display, window, out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                var hit = Find(child, title);
+                if (hit != IntPtr.Zero) return hit;
+            }
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+        return IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// Slides the pointer onto a window point, rests, presses the left button, holds it a moment and lets go,
+    /// as a hand would (the window reads the mouse once a frame, so nothing happens quicker than a few frames).
+    /// </summary>
+    public void Click(IntPtr window, int x, int y)
+    {
+        var root = XDefaultRootWindow(display);
+        if (!XTranslateCoordinates(display, window, root, x, y, out int rx, out int ry, out _))
+            throw new InvalidOperationException("The window's place on the screen is unknown.");
+        for (int step = 5; step >= 0; step--)
+        {
+            XTestFakeMotionEvent(display, -1, rx - step * 3, ry - step * 2, 0);
+            XSync(display, false);
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(250);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XSync(display, false);
+        // Held for longer than a slow frame: a press and a release read in the same frame would cancel out.
+        Thread.Sleep(400);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, false);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>
+    /// What the window shows now, as RGB rows from the top. It is read from the screen (the root window) where
+    /// the window lies, since a window drawn by the graphics library does not keep its own copy of its picture.
+    /// </summary>
+    public Grab Capture(IntPtr window, int width, int height)
+    {
+        var root = XDefaultRootWindow(display);
+        if (!XTranslateCoordinates(display, window, root, 0, 0, out int ox, out int oy, out _))
+            throw new InvalidOperationException("The window's place on the screen is unknown.");
+        var image = XGetImage(display, root, ox, oy, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("The window's picture could not be read.");
+        try
+        {
+            // The fields of the library's image record on a 64-bit system.
+            int w = Marshal.ReadInt32(image, 0), h = Marshal.ReadInt32(image, 4);
+            var data = Marshal.ReadIntPtr(image, 16);
+            int bytesPerLine = Marshal.ReadInt32(image, 44);
+            int bitsPerPixel = Marshal.ReadInt32(image, 48);
+            if (bitsPerPixel != 32) throw new InvalidOperationException($"Unexpected {bitsPerPixel} bits per pixel.");
+            var rgb = new byte[w * h * 3];
+            var row = new byte[bytesPerLine];
+            for (int y = 0; y < h; y++)
+            {
+                Marshal.Copy(data + y * bytesPerLine, row, 0, bytesPerLine);
+                for (int x = 0; x < w; x++)
+                {
+                    // Little-endian 32-bit pixels: blue, green, red, unused.
+                    int s = x * 4, d = (y * w + x) * 3;
+                    rgb[d] = row[s + 2];
+                    rgb[d + 1] = row[s + 1];
+                    rgb[d + 2] = row[s];
+                }
+            }
+            return new Grab(w, h, rgb);
+        }
+        finally
+        {
+            // XDestroyImage is a macro over the image's own destroy routine.
+            var destroy = Marshal.ReadIntPtr(image, 96);
+            Marshal.GetDelegateForFunctionPointer<DestroyImage>(destroy)(image);
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DestroyImage(IntPtr image);
+
+    public void Dispose() => XCloseDisplay(display);
+}
+
+/// <summary>One picture of the window: RGB pixels, rows from the top.</summary>
+public sealed class Grab
+{
+    public Grab(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        Rgb = rgb;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgb { get; }
+
+    public (int R, int G, int B) this[int x, int y]
+    {
+        get
+        {
+            int i = (y * Width + x) * 3;
+            return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+        }
+    }
+
+    /// <summary>Whether the pixel is within a few steps of a colour given as "#RRGGBB".</summary>
+    public bool IsNear(int x, int y, string hex, int tolerance = 10)
+    {
+        var (r, g, b) = this[x, y];
+        int er = Convert.ToInt32(hex.Substring(1, 2), 16), eg = Convert.ToInt32(hex.Substring(3, 2), 16), eb = Convert.ToInt32(hex.Substring(5, 2), 16);
+        return Math.Abs(r - er) <= tolerance && Math.Abs(g - eg) <= tolerance && Math.Abs(b - eb) <= tolerance;
+    }
+
+    /// <summary>How many pixels of a rectangle differ between two pictures.</summary>
+    public int Differences(Grab other, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * 3;
+                if (Math.Abs(Rgb[i] - other.Rgb[i]) + Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]) + Math.Abs(Rgb[i + 2] - other.Rgb[i + 2]) > 24) n++;
+            }
+        return n;
+    }
+
+    /// <summary>Writes the picture as a plain PPM file (for looking at a failed run).</summary>
+    public void Save(string path)
+    {
+        using var f = File.Create(path);
+        var header = System.Text.Encoding.ASCII.GetBytes($"P6\n{Width} {Height}\n255\n");
+        f.Write(header);
+        f.Write(Rgb);
+    }
+}
