@@ -6,7 +6,7 @@ cd "$(dirname "$0")"
 
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
-for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1; do
+for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1 libXtst.so.6; do
   if ! ldconfig -p 2>/dev/null | grep -q "$lib"; then
     case "$lib" in
       libGL.so.1) need+=(libgl1 libgl1-mesa-dri) ;;
@@ -15,6 +15,7 @@ for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libX
       libXi.so.6) need+=(libxi6) ;;
       libXcursor.so.1) need+=(libxcursor1) ;;
       libXinerama.so.1) need+=(libxinerama1) ;;
+      libXtst.so.6) need+=(libxtst6) ;;
     esac
   fi
 done
