@@ -121,6 +121,9 @@ public sealed class HudWindowFixture : IDisposable
             x.Click(window, Spots.Pause.X, Spots.Pause.Y);
             PausedA = Wait(Shot, g => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12), 10);
             PauseShown = PausedA.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
+            // The pause screen pops in and dims the field over a moment of real time; compare once it has settled.
+            Thread.Sleep(1000);
+            PausedA = Shot();
             Thread.Sleep(1500);
             PausedB = Shot();
             PausedDifference = Sum(PausedA, PausedB);

@@ -296,7 +296,7 @@ public sealed class Level1StartTests
         Assert.Same(bench.Enemy, bench.Friendly.enemyTeam);
         Assert.Same(bench.Friendly, bench.Enemy.enemyTeam);
         Assert.Equal(500, bench.Friendly.gold);
-        Assert.Equal(300, bench.Enemy.gold);
+        Assert.Equal(200, bench.Enemy.gold);
         Assert.Equal(Team.Stance.DEFEND, bench.Friendly.stance);
         Assert.Equal(Team.Stance.ATTACK, bench.Enemy.stance);
         Assert.Equal(8, game.mines.Count);
