@@ -27,8 +27,8 @@ public sealed class AchievementsDataTests
             var row = AchievementsData.achievements[type.ToString()];
             Assert.Equal(type, row.type);
             Assert.NotEqual("", row.name);
-            Assert.NotEqual("", row.googlePlayId);
-            Assert.True(ids.Add(row.googlePlayId), "duplicate identifier " + row.googlePlayId);
+            Assert.NotEqual("", row.gameServiceId);
+            Assert.True(ids.Add(row.gameServiceId), "duplicate identifier " + row.gameServiceId);
         }
     }
 

@@ -67,7 +67,7 @@ public static class AchievementsData
         public AchievementType type;
         public string name = "";
         public string description = "";
-        public string googlePlayId = "";
+        public string gameServiceId = "";
     }
 
     public static bool isLoaded;
@@ -140,7 +140,7 @@ public static class AchievementsData
         foreach (var (type, title, description) in Table)
         {
             string name = type.ToString();
-            achievements[name] = new Achievement { type = type, name = title, description = description, googlePlayId = GameServiceConfig.AchievementId(name) };
+            achievements[name] = new Achievement { type = type, name = title, description = description, gameServiceId = GameServiceConfig.AchievementId(name) };
         }
     }
 
@@ -194,7 +194,7 @@ public static class AchievementsData
         bool reported = false;
         if (GameService.IsSignedIn)
         {
-            string id = achievements.TryGetValue(name, out var row) ? row.googlePlayId : "";
+            string id = achievements.TryGetValue(name, out var row) ? row.gameServiceId : "";
             if (id.Length > 0)
             {
                 GameService.ReportAchievement(id, 100.0, ok => Log.Info("Social Platform Unlock: " + (ok ? "True" : "False")));

@@ -187,7 +187,7 @@ public sealed class ShopData : Component
     /// animation a gem reward effect raises the shown balance as its gems land; without one the shown
     /// balance follows at once. An amount of 0 does nothing at all.
     /// </summary>
-    public static void GiveGems(int amount, string? googlePlayEvent, bool hasAnimation, string? analyticsEventName, SceneObject? origin)
+    public static void GiveGems(int amount, string? gameServiceEvent, bool hasAnimation, string? analyticsEventName, SceneObject? origin)
     {
         Load();
         Log.Info("Give gems: " + amount);
@@ -195,7 +195,7 @@ public sealed class ShopData : Component
         int startGems = gems;
         gems += amount;
         int endGems = gems;
-        VarnakAnalytics.ReportEvent(analyticsEventName, googlePlayEvent, amount);
+        VarnakAnalytics.ReportEvent(analyticsEventName, gameServiceEvent, amount);
         Save();
         if (hasAnimation && GemRewardEffectRequested != null) GemRewardEffectRequested(startGems, endGems, origin);
         else gemsToDisplay += amount;

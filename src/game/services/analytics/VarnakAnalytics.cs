@@ -24,7 +24,7 @@ public static class VarnakAnalytics
     public static IAnalyticsService? Service { get; set; }
 
     /// <summary>Sends the event with its table (which may be empty); nothing when the name is none.</summary>
-    public static void ReportEvent(string? customEventName, IReadOnlyDictionary<string, object>? eventData, string? googleEventName)
+    public static void ReportEvent(string? customEventName, IReadOnlyDictionary<string, object>? eventData, string? gameServiceEventName)
     {
         if (customEventName == null) return;
         try
@@ -41,12 +41,12 @@ public static class VarnakAnalytics
     }
 
     /// <summary>Sends the event with one entry, "increment".</summary>
-    public static void ReportEvent(string? customEventName, string? googleEventName, int increment) =>
-        ReportEvent(customEventName, new Dictionary<string, object> { ["increment"] = increment }, googleEventName);
+    public static void ReportEvent(string? customEventName, string? gameServiceEventName, int increment) =>
+        ReportEvent(customEventName, new Dictionary<string, object> { ["increment"] = increment }, gameServiceEventName);
 
     /// <summary>Sends the event with no table.</summary>
-    public static void ReportEvent(string? customEventName, string? googleEventName) =>
-        ReportEvent(customEventName, null, googleEventName);
+    public static void ReportEvent(string? customEventName, string? gameServiceEventName) =>
+        ReportEvent(customEventName, null, gameServiceEventName);
 
     /// <summary>Sends the event with no table.</summary>
     public static void ReportEvent(string? customEventName) => ReportEvent(customEventName, null, null);
