@@ -1,28 +1,11 @@
 namespace Statuefall.Desktop.Tests;
 
 /// <summary>One run of the real window on the figure demo scene, shared by the checks below.</summary>
-public sealed class FigureCaptureFixture : IDisposable
+public sealed class FigureCaptureFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-figures-" + Guid.NewGuid().ToString("N"));
-    public string Shot => Path.Combine(Folder, "figures.png");
-    public DesktopProgram.Result Result { get; }
-    public PngImage? Image { get; }
+    public FigureCaptureFixture() : base("figures") => Run = Capture("FigureDemo", 3, "figures.png");
 
-    public FigureCaptureFixture()
-    {
-        Directory.CreateDirectory(Folder);
-        Result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120),
-            "--scene", "FigureDemo", "--frames", "3", "--screenshot", Shot, "--data-dir", Path.Combine(Folder, "data"));
-        if (Result.ExitCode == 0 && File.Exists(Shot)) Image = PngImage.Read(Shot);
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public Shot Run { get; }
 }
 
 public sealed class FigureWindowTests : IClassFixture<FigureCaptureFixture>
@@ -31,23 +14,10 @@ public sealed class FigureWindowTests : IClassFixture<FigureCaptureFixture>
 
     public FigureWindowTests(FigureCaptureFixture run) => this.run = run;
 
-    private PngImage Image
-    {
-        get
-        {
-            Assert.True(run.Result.ExitCode == 0, run.Result.ToString());
-            Assert.True(File.Exists(run.Shot), "no screenshot was written\n" + run.Result);
-            return run.Image!;
-        }
-    }
+    private PngImage Image => run.Run.Picture;
 
     /// <summary>The pixel (column, row from the top) of a world point: the camera at the origin shows 10 units of height.</summary>
-    private (int X, int Y) PixelOf(float x, float y)
-    {
-        var image = Image;
-        float ppu = image.Height / 10f;
-        return ((int)(image.Width / 2f + x * ppu), (int)(image.Height / 2f - y * ppu));
-    }
+    private (int X, int Y) PixelOf(float x, float y) => SceneCapture.PixelOf(Image, x, y, 10f);
 
     // The same points as the headless check of the scene: frozen figures only, so the frame count does not matter.
     [Theory]

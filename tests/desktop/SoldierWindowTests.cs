@@ -1,37 +1,16 @@
 namespace Statuefall.Desktop.Tests;
 
 /// <summary>Two runs of the real window on the soldiers' demo scene, a little apart in time.</summary>
-public sealed class SoldierCaptureFixture : IDisposable
+public sealed class SoldierCaptureFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-soldiers-" + Guid.NewGuid().ToString("N"));
-    public DesktopProgram.Result Early { get; }
-    public DesktopProgram.Result Late { get; }
-    public PngImage? EarlyImage { get; }
-    public PngImage? LateImage { get; }
-
-    public SoldierCaptureFixture()
+    public SoldierCaptureFixture() : base("soldiers")
     {
-        Directory.CreateDirectory(Folder);
-        (Early, EarlyImage) = Capture(12, "early.png");
-        (Late, LateImage) = Capture(30, "late.png");
+        Early = Capture("SoldierDemo", 12, "early.png");
+        Late = Capture("SoldierDemo", 30, "late.png");
     }
 
-    private (DesktopProgram.Result, PngImage?) Capture(int frames, string file)
-    {
-        string shot = Path.Combine(Folder, file);
-        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120),
-            "--scene", "SoldierDemo", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--data-dir", Path.Combine(Folder, "data"));
-        return (result, result.ExitCode == 0 && File.Exists(shot) ? PngImage.Read(shot) : null);
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public Shot Early { get; }
+    public Shot Late { get; }
 }
 
 public sealed class SoldierWindowTests : IClassFixture<SoldierCaptureFixture>
@@ -40,18 +19,8 @@ public sealed class SoldierWindowTests : IClassFixture<SoldierCaptureFixture>
 
     public SoldierWindowTests(SoldierCaptureFixture run) => this.run = run;
 
-    private static PngImage Check(DesktopProgram.Result result, PngImage? image)
-    {
-        Assert.True(result.ExitCode == 0 && image != null, result.ToString());
-        return image!;
-    }
-
     /// <summary>The pixel of a world point: the camera stands at (0, -2) and shows 6 units of height.</summary>
-    private static (int X, int Y) PixelOf(PngImage image, float x, float y)
-    {
-        float ppu = image.Height / 6f;
-        return ((int)(image.Width / 2f + x * ppu), (int)(image.Height / 2f - (y + 2f) * ppu));
-    }
+    private static (int X, int Y) PixelOf(PngImage image, float x, float y) => SceneCapture.PixelOf(image, x, y, 6f, -2f);
 
     private static int CountInBox(PngImage image, float x0, float y0, float x1, float y1, Func<byte, byte, byte, bool> match)
     {
@@ -73,7 +42,7 @@ public sealed class SoldierWindowTests : IClassFixture<SoldierCaptureFixture>
     [Fact]
     public void The_player_soldiers_wear_blue_and_the_enemy_red()
     {
-        var image = Check(run.Late, run.LateImage);
+        var image = run.Late.Picture;
         Assert.True(CountInBox(image, -4.2f, -3.6f, -2.8f, -1.6f, Blue) > 400, "the standing soldier shows no blue tunic");
         Assert.True(CountInBox(image, -0.7f, -3.6f, 0.7f, -1.6f, Blue) > 400, "the running soldier shows no blue tunic");
         Assert.True(CountInBox(image, 2.8f, -3.6f, 4.2f, -1.6f, Red) > 400, "the striking soldier shows no red tunic");
@@ -83,7 +52,7 @@ public sealed class SoldierWindowTests : IClassFixture<SoldierCaptureFixture>
     [Fact]
     public void Soldiers_stand_in_front_of_what_is_behind_them_and_behind_what_is_lower()
     {
-        var image = Check(run.Late, run.LateImage);
+        var image = run.Late.Picture;
         var (bx, by) = PixelOf(image, -1.75f, -2.0f);
         Assert.Equal((0xD9, 0xC2, 0x7A), Rgb(image, bx, by)); // the banner, where no soldier stands
         var (tx, ty) = PixelOf(image, -3.5f, -2.4f);
@@ -95,8 +64,8 @@ public sealed class SoldierWindowTests : IClassFixture<SoldierCaptureFixture>
     [Fact]
     public void The_runner_and_the_striker_move_while_the_stander_holds_still_ish()
     {
-        var early = Check(run.Early, run.EarlyImage);
-        var late = Check(run.Late, run.LateImage);
+        var early = run.Early.Picture;
+        var late = run.Late.Picture;
         int runnerChange = Difference(early, late, -0.9f, -3.7f, 0.9f, -1.5f);
         int strikerChange = Difference(early, late, 2.4f, -3.7f, 4.6f, -1.5f);
         Assert.True(runnerChange > 300, $"the runner's legs did not move ({runnerChange} pixels changed)");

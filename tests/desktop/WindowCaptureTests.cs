@@ -1,29 +1,11 @@
 namespace Statuefall.Desktop.Tests;
 
 /// <summary>One run of the real window in capture mode on the test scene, shared by the checks below.</summary>
-public sealed class CaptureFixture : IDisposable
+public sealed class CaptureFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-window-" + Guid.NewGuid().ToString("N"));
-    public string Shot => Path.Combine(Folder, "shot.png");
-    public string DataDir => Path.Combine(Folder, "data");
-    public DesktopProgram.Result Result { get; }
-    public PngImage? Image { get; }
+    public CaptureFixture() : base("window") => Run = Capture("WindowTest", 3, "shot.png");
 
-    public CaptureFixture()
-    {
-        Directory.CreateDirectory(Folder);
-        Result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120),
-            "--scene", "WindowTest", "--frames", "3", "--screenshot", Shot, "--data-dir", DataDir);
-        if (Result.ExitCode == 0 && File.Exists(Shot)) Image = PngImage.Read(Shot);
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public Shot Run { get; }
 }
 
 public sealed class WindowCaptureTests : IClassFixture<CaptureFixture>
@@ -32,23 +14,10 @@ public sealed class WindowCaptureTests : IClassFixture<CaptureFixture>
 
     public WindowCaptureTests(CaptureFixture run) => this.run = run;
 
-    private PngImage Image
-    {
-        get
-        {
-            Assert.True(run.Result.ExitCode == 0, run.Result.ToString());
-            Assert.True(File.Exists(run.Shot), "no screenshot was written\n" + run.Result);
-            return run.Image!;
-        }
-    }
+    private PngImage Image => run.Run.Picture;
 
     /// <summary>The pixel (column, row from the top) that a world point lands on: the camera at the origin shows 10 units of height.</summary>
-    private (int X, int Y) PixelOf(float x, float y)
-    {
-        var image = Image;
-        float ppu = image.Height / 10f;
-        return ((int)(image.Width / 2f + x * ppu), (int)(image.Height / 2f - y * ppu));
-    }
+    private (int X, int Y) PixelOf(float x, float y) => SceneCapture.PixelOf(Image, x, y, 10f);
 
     [Fact]
     public void Capture_mode_writes_a_picture_of_the_starting_window_and_exits_cleanly()
@@ -56,7 +25,7 @@ public sealed class WindowCaptureTests : IClassFixture<CaptureFixture>
         Assert.Equal(1280, Image.Width);
         Assert.Equal(720, Image.Height);
         // Leaving the window saves the settings.
-        Assert.True(File.Exists(Path.Combine(run.DataDir, "settings.json")), run.Result.ToString());
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "settings.json")), run.Run.Result.ToString());
     }
 
     [Theory]
