@@ -75,39 +75,13 @@ internal sealed class GoldBench : IDisposable
     /// </summary>
     public TestMiner MakeMiner(Team? team, float x, float y, bool withFigure = true)
     {
-        var obj = new SceneObject("Miner");
-        obj.Transform.Position = new Vector3(x, y, 0f);
-        var body = obj.AddComponent<Rigidbody2D>();
-        body.GravityScale = 0f;
-        var box = obj.AddComponent<BoxCollider2D>();
+        var miner = UnitBench.StandingUnit<TestMiner>("Miner", Unit.Type.MINER, team, x, y, out var box);
         box.Size = new Vector2(0.5f, 1.4f);
         box.Offset = new Vector2(0f, 0.7f);
-        var miner = obj.AddComponent<TestMiner>();
-        miner.type = Unit.Type.MINER;
-        miner.templateType = Unit.Type.MINER;
         miner.id = nextId++;
-        miner.rigidbody2d = body;
-        miner.collider2d = box;
-        miner.boxCollider2d = box;
-        miner.team = team;
-        miner.health = miner.maxHealth;
-        miner.runPower = 50f;
-        miner.runningDrag = 4f;
-        miner.stoppingDrag = 6f;
-        miner.staticDrag = 10f;
-        miner.lastRunCommand = -100f;
-        miner.lastDamagedTime = -100f;
         MinerAnimations(miner);
         miner.ai = new MinerAi(miner);
-        if (withFigure)
-        {
-            var figureObject = new SceneObject("Figure");
-            figureObject.SetParent(obj, false);
-            var figure = figureObject.AddComponent<SkeletalFigure>();
-            figure.FigureData = Resources.LoadAsset<FigureData>("Figures/Miner");
-            miner.skeletonAnimation = figure;
-            miner.skeletonRenderer = figure;
-        }
+        if (withFigure) UnitBench.WearFigure(miner, "Figures/Miner");
         team?.units.Add(miner);
         return miner;
     }

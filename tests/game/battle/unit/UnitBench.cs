@@ -77,12 +77,33 @@ internal sealed class UnitBench : IDisposable
     /// </summary>
     public TestUnit MakeUnit(Team? team, float x, float y, bool withFigure = false, Unit.Type type = Unit.Type.ZURAROZUVU, bool join = true)
     {
-        var obj = new SceneObject(type + "Unit");
+        var unit = StandingUnit<TestUnit>(type + "Unit", type, team, x, y, out _);
+        unit.blockingDrag = 8f;
+        unit.ai = new Ai(unit);
+        if (withFigure)
+        {
+            WearFigure(unit, "Figures/Soldier");
+            SoldierAnimations(unit);
+        }
+        if (team != null && join)
+        {
+            team.units.Add(unit);
+        }
+        return unit;
+    }
+
+    /// <summary>
+    /// A unit of a type standing at (x, y): a body without gravity, a box collider, the usual drags and run
+    /// power, full health, and its last run command and damage long past. No behaviour or figure yet.
+    /// </summary>
+    public static T StandingUnit<T>(string name, Unit.Type type, Team? team, float x, float y, out BoxCollider2D box) where T : Unit, new()
+    {
+        var obj = new SceneObject(name);
         obj.Transform.Position = new Vector3(x, y, 0f);
         var body = obj.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
-        var box = obj.AddComponent<BoxCollider2D>();
-        var unit = obj.AddComponent<TestUnit>();
+        box = obj.AddComponent<BoxCollider2D>();
+        var unit = obj.AddComponent<T>();
         unit.type = type;
         unit.templateType = type;
         unit.rigidbody2d = body;
@@ -94,25 +115,21 @@ internal sealed class UnitBench : IDisposable
         unit.runningDrag = 4f;
         unit.stoppingDrag = 6f;
         unit.staticDrag = 10f;
-        unit.blockingDrag = 8f;
         unit.lastRunCommand = -100f;
         unit.lastDamagedTime = -100f;
-        unit.ai = new Ai(unit);
-        if (withFigure)
-        {
-            var figureObject = new SceneObject("Figure");
-            figureObject.SetParent(obj, false);
-            var figure = figureObject.AddComponent<SkeletalFigure>();
-            figure.FigureData = Resources.LoadAsset<FigureData>("Figures/Soldier");
-            unit.skeletonAnimation = figure;
-            unit.skeletonRenderer = figure;
-            SoldierAnimations(unit);
-        }
-        if (team != null && join)
-        {
-            team.units.Add(unit);
-        }
         return unit;
+    }
+
+    /// <summary>Puts a figure from the content on a child object of the unit and makes it the unit's skeleton.</summary>
+    public static SkeletalFigure WearFigure(Unit unit, string figurePath)
+    {
+        var figureObject = new SceneObject("Figure");
+        figureObject.SetParent(unit.SceneObject, false);
+        var figure = figureObject.AddComponent<SkeletalFigure>();
+        figure.FigureData = Resources.LoadAsset<FigureData>(figurePath);
+        unit.skeletonAnimation = figure;
+        unit.skeletonRenderer = figure;
+        return figure;
     }
 
     public static void SoldierAnimations(Unit unit)
