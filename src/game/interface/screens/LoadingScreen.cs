@@ -39,7 +39,16 @@ public sealed class LoadingScreen : Component
         isManualMode = false;
         if (loadingAsyncOperation != null && !loadingAsyncOperation.IsDone) yield break;
 
-        previousLevel = Engine.Current.Scenes.ActiveName;
+        var scenes = Engine.Current.Scenes;
+        if (!scenes.Exists(levelName))
+        {
+            // A screen this build does not have: go to the game's first scene rather than hang behind the overlay.
+            string fallback = scenes.Registered.Count > 0 ? scenes.Registered[0] : scenes.ActiveName;
+            Log.Error($"There is no scene called '{levelName}'; loading '{fallback}' instead.");
+            levelName = fallback;
+        }
+
+        previousLevel = scenes.ActiveName;
         Init();
         var overlay = instance;
         if (overlay != null && shouldShowLoadingImage)

@@ -41,6 +41,17 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_this_build_lacks_leads_to_the_first_registered_scene_instead_of_hanging()
+    {
+        using var log = new Log.Capture();
+        CallerOfActiveScene().StartRoutine(LoadingScreen.LoadLevel("Map"));
+        string first = Engine.Current.Scenes.Registered[0];
+
+        Assert.True(host.RunUntil(() => Active == first, 120), "the load went nowhere");
+        Assert.True(log.Contains("no scene called 'Map'"));
+    }
+
+    [Fact]
     public void A_quick_load_is_held_until_the_minimum_real_time_has_passed()
     {
         float start = Time.RealTime;
