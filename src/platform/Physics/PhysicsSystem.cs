@@ -44,42 +44,39 @@ public sealed class PhysicsSystem : IEngineSystem
 
     // ---- registration ----
 
-    internal void AddBody(Rigidbody2D body)
-    {
-        if (IsListed(bodies, body.PhysicsIndex, body)) return;
-        body.PhysicsIndex = bodies.Count;
-        bodies.Add(body);
-    }
+    internal void AddBody(Rigidbody2D body) => Join(bodies, body, ref body.PhysicsIndex);
 
-    internal void RemoveBody(Rigidbody2D body)
-    {
-        int i = body.PhysicsIndex;
-        body.PhysicsIndex = -1;
-        if (!IsListed(bodies, i, body)) return;
-        int last = bodies.Count - 1;
-        bodies[i] = bodies[last];
-        bodies[i].PhysicsIndex = i;
-        bodies.RemoveAt(last);
-    }
+    internal void RemoveBody(Rigidbody2D body) => Leave(bodies, body, ref body.PhysicsIndex, static (b, i) => b.PhysicsIndex = i);
 
     internal void AddCollider(Collider2D collider)
     {
         // A fresh contact id each time it joins: overlaps it had before it left count as new ones.
         collider.ContactId = ++nextContactId;
-        if (IsListed(colliders, collider.PhysicsIndex, collider)) return;
-        collider.PhysicsIndex = colliders.Count;
-        colliders.Add(collider);
+        Join(colliders, collider, ref collider.PhysicsIndex);
     }
 
-    internal void RemoveCollider(Collider2D collider)
+    internal void RemoveCollider(Collider2D collider) => Leave(colliders, collider, ref collider.PhysicsIndex, static (c, i) => c.PhysicsIndex = i);
+
+    // Each member knows its place in its list, so joining and leaving (swapping the last member in) are quick.
+    private static void Join<T>(List<T> list, T item, ref int index) where T : class
     {
-        int i = collider.PhysicsIndex;
-        collider.PhysicsIndex = -1;
-        if (!IsListed(colliders, i, collider)) return;
-        int last = colliders.Count - 1;
-        colliders[i] = colliders[last];
-        colliders[i].PhysicsIndex = i;
-        colliders.RemoveAt(last);
+        if (IsListed(list, index, item)) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    private static void Leave<T>(List<T> list, T item, ref int index, Action<T, int> setIndex) where T : class
+    {
+        int i = index;
+        index = -1;
+        if (!IsListed(list, i, item)) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            setIndex(list[i], i);
+        }
+        list.RemoveAt(last);
     }
 
     private static bool IsListed<T>(List<T> list, int index, T item) where T : class =>
