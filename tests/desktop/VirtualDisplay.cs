@@ -5,14 +5,13 @@ using System.Runtime.InteropServices;
 namespace Statuefall.Desktop.Tests;
 
 /// <summary>
-/// A display for the window tests: the one in DISPLAY, else a virtual X server started on :99 for the run
-/// (and stopped after it). Without a display and without the Xvfb program the tests fail and say what to
-/// install.
+/// A display for the window tests: the one in DISPLAY, else a virtual X server started for the run (and
+/// stopped after it). The server picks a free display number itself and tells it on its standard output, so
+/// two test runs on one machine never share or kill each other's display. Without a display and without the
+/// Xvfb program the tests fail and say what to install.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    public const string VirtualName = ":99";
-    private const string Socket = "/tmp/.X11-unix/X99";
     private readonly Process? server;
 
     public string Name { get; }
@@ -25,8 +24,6 @@ public sealed class VirtualDisplay : IDisposable
             Name = existing;
             return;
         }
-        Name = VirtualName;
-        if (ServerAlreadyRunning()) return;
 
         string xvfb = FindProgram("Xvfb") ?? throw new InvalidOperationException(
             "No display: DISPLAY is unset and the Xvfb program is not installed. Install the xvfb package " +
@@ -37,31 +34,50 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { VirtualName, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // -displayfd 1: listen on the first free display number and write it to standard output.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb could not be started.");
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
+        var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new System.Text.StringBuilder();
+        server.OutputDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data)) number.TrySetResult(e.Data.Trim());
+        };
+        server.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (errors) errors.AppendLine(e.Data);
+        };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!Listening())
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!number.Task.IsCompleted)
         {
-            if (server.HasExited) throw new InvalidOperationException($"Xvfb {VirtualName} stopped at once (exit code {server.ExitCode}).");
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Xvfb {VirtualName} did not come up within 15 s.");
-            Thread.Sleep(50);
+            if (server.HasExited)
+            {
+                string said;
+                lock (errors) said = errors.ToString().Trim();
+                throw new InvalidOperationException($"Xvfb stopped at once (exit code {server.ExitCode}): {said}");
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Xvfb did not tell its display number within 30 s.");
+            Thread.Sleep(20);
+        }
+        Name = ":" + number.Task.Result;
+        var socket = "/tmp/.X11-unix/X" + number.Task.Result;
+        while (!Listening(socket))
+        {
+            if (server.HasExited) throw new InvalidOperationException($"Xvfb {Name} stopped at once (exit code {server.ExitCode}).");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Xvfb {Name} did not come up within 30 s.");
+            Thread.Sleep(20);
         }
     }
 
-    /// <summary>An X server already listens on :99 (a socket left by a stopped one does not count).</summary>
-    private static bool ServerAlreadyRunning() => Listening();
-
-    private static bool Listening()
+    private static bool Listening(string socketPath)
     {
-        if (!File.Exists(Socket)) return false;
+        if (!File.Exists(socketPath)) return false;
         try
         {
             using var probe = new System.Net.Sockets.Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            probe.Connect(new UnixDomainSocketEndPoint(Socket));
+            probe.Connect(new UnixDomainSocketEndPoint(socketPath));
             return true;
         }
         catch (SocketException)
