@@ -50,9 +50,14 @@ public static class GameMixer
             if (settings == null) Log.Error($"There is no mixer at '{PATH}' ({PATH}.json); the sound groups play at full level.");
             else mixer.Configure(settings);
         }
-        catch (Exception e) when (e is ContentException or ArgumentException)
+        catch (ContentException e)
         {
-            Log.Error($"{PATH}.json: {e.Message}; the sound groups play at full level.");
+            Log.Error($"{e.Message}; the sound groups play at full level.");
+            settings = null;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{PATH}.json: {e.Message} The sound groups play at full level.");
             settings = null;
         }
         if (settings == null) mixer.Configure(new AudioMixerSettings { groups = PlainGroups() });
