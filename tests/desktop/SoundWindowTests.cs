@@ -55,17 +55,11 @@ public sealed class SoundWindowFixture : IDisposable
         foreach (var b in hud!.startOfGameScroll!.SceneObject.GetComponentsInChildren<Button>(true))
             if (b.SceneObject.Name == "ToBattle") battle = b;
         var menu = hud.pauseMenu!.GetComponent<PauseMenu>()!;
-        toBattle = At(battle!);
-        pause = At(hud.pauseButton!);
-        panel = At(hud.pauseMenu!.FindChild("Panel")!.GetComponent<RectTransform>()!, 0.05f, 0.5f);
-        music = At(menu.toggleMusic!);
-        sound = At(menu.toggleSound!);
-    }
-
-    private static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
-    {
-        var r = (widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!).ScreenRect;
-        return ((int)(r.X + r.Width * fx), WindowHost.StartHeight - 1 - (int)(r.Y + r.Height * fy));
+        toBattle = HudSpots.At(battle!);
+        pause = HudSpots.At(hud.pauseButton!);
+        panel = HudSpots.At(hud.pauseMenu!.FindChild("Panel")!.GetComponent<RectTransform>()!, 0.05f, 0.5f);
+        music = HudSpots.At(menu.toggleMusic!);
+        sound = HudSpots.At(menu.toggleSound!);
     }
 
     /// <summary>The two switches as the data folder holds them (-1 when absent), read the way the game reads them.</summary>
@@ -155,26 +149,10 @@ public sealed class SoundWindowFixture : IDisposable
         return text;
     }
 
-    private Process Start(StringBuilder output)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopProgram.ProgramPath());
-        foreach (var a in new[] { "--scene", "Game", "--level", "Level1", "--frames", "9000", "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Display.Name;
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    /// <summary>The game in capture mode, with enough frames to outlast the script (it is stopped when the script is done).</summary>
+    private Process Start(StringBuilder output) =>
+        DesktopProgram.StartInWindow(Display.Name, output, "--scene", "Game", "--level", "Level1", "--frames", "9000",
+            "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data"));
 
     private static bool Wait(Func<bool> done, double seconds)
     {
