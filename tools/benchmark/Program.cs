@@ -46,6 +46,7 @@ public static class Program
             Console.WriteLine(result.Describe());
         }
         Console.WriteLine(Summary(results));
+        Console.WriteLine(StageReport.Describe());
         tracer?.Print();
         return results.TrueForAll(r => r.Started) ? 0 : 1;
     }
@@ -218,7 +219,7 @@ internal static class MatchRun
     public static MatchResult Run(Options options, int seed, AllocationTracer? tracer)
     {
         var result = new MatchResult { Seed = seed };
-        using var host = new HeadlessHost(new HostOptions { Seed = seed });
+        using var host = new HeadlessHost(new HostOptions { Seed = seed, Draw = false });
         GameBoot.Register(host.Engine);
         Game.levelToLoad = options.Level;
         host.LoadScene("Game");
@@ -267,6 +268,7 @@ internal static class MatchRun
                 gameAtStart = Time.SinceSceneLoad;
                 realAtStart = watch.Elapsed.TotalSeconds;
                 if (tracer != null) tracer.Recording = true;
+                host.Engine.Stages = StageReport.Stages;
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (measuring && counter.steps - stepsAtStart >= options.WindowSteps)
@@ -281,6 +283,7 @@ internal static class MatchRun
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
             if (tracer != null) tracer.Recording = false;
+            host.Engine.Stages = null;
             measuring = false;
             measured = true;
             result.WindowBytes = bytes;
@@ -340,5 +343,21 @@ internal sealed class AllocationTracer : EventListener
             list.Sort((a, b) => b.Value.CompareTo(a.Value));
             foreach (var (type, count) in list) Console.WriteLine($"  {count,5}  {type}");
         }
+    }
+}
+
+internal static class StageReport
+{
+    public static readonly FrameStages Stages = new();
+
+    public static string Describe()
+    {
+        var s = Stages;
+        if (s.Steps == 0) return "no stages measured";
+        var b = new System.Text.StringBuilder("microseconds per physics step by stage:");
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            b.Append(Program.F($" {stage} {s.Seconds(stage) * 1e6 / s.Steps:0.0};"));
+        b.Append(Program.F($" total {s.TotalSeconds * 1e6 / s.Steps:0.0}"));
+        return b.ToString();
     }
 }

@@ -91,7 +91,7 @@ public sealed class SkeletalFigure : Renderer
     public bool IsValid => Rig != null;
 
     /// <summary>This figure's own bones and slots, built on first use; none without data.</summary>
-    public Figure? Figure => Rig?.Figure;
+    public Figure? Figure => Rig?.PosedFigure;
 
     /// <summary>This figure's own tracks, built on first use; none without data.</summary>
     public AnimationState? State => Rig?.State;
@@ -166,7 +166,7 @@ public sealed class SkeletalFigure : Renderer
     public void ApplyPose() => Rig?.Pose();
 
     /// <summary>Recomputes the bones from their local values now (after setting bones or rotation overrides by hand).</summary>
-    public void UpdateWorldTransform() => Rig?.Figure.UpdateWorldTransform();
+    public void UpdateWorldTransform() => Rig?.PosedFigure.UpdateWorldTransform();
 
     // ---- bones ----
 
@@ -201,7 +201,7 @@ public sealed class SkeletalFigure : Renderer
     {
         var r = Rig;
         if (r == null) return null;
-        var bone = r.Figure.FindBone(boneName ?? "");
+        var bone = r.PosedFigure.FindBone(boneName ?? "");
         if (bone == null) Log.Error($"SkeletalFigure on '{SceneObject.Name}': the figure '{r.Data.Name}' has no bone '{boneName}'.");
         return bone;
     }

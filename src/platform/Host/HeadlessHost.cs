@@ -10,6 +10,9 @@ public sealed class HostOptions
     public ISettingsStore? Settings { get; set; }
     public IClock? Clock { get; set; }
     public Dictionary<string, string> Arguments { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Whether frames are drawn into the engine's draw list (tests read them); a headless run turns it off.</summary>
+    public bool Draw { get; set; } = true;
 }
 
 /// <summary>
@@ -23,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HostOptions();
         Options = options;
-        Engine = new Engine(options.Seed);
+        Engine = new Engine(options.Seed) { Draws = options.Draw };
         foreach (var (k, v) in options.Arguments) Engine.LaunchArguments[k] = v;
         Engine.MakeCurrent();
         Settings.Store = options.Settings ?? new MemorySettingsStore();
@@ -161,7 +164,7 @@ public static class HeadlessRun
     public static int Run(CommandLine options, string startScene, TextWriter output)
     {
         var store = new FileSettingsStore(Path.Combine(FileSettingsStore.DataDirectory(options.DataDir), "settings.json"));
-        var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock() };
+        var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock(), Draw = false };
         options.ApplyTo(hostOptions.Arguments);
         hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);
