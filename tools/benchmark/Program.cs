@@ -38,6 +38,9 @@ public static class Program
         Log.Enabled = false;
         using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
         Console.WriteLine($"benchmark level={options.Level} matches={options.Matches} seed={options.Seed} window={options.WindowSteps} steps gold={options.Gold}");
+        // One match first, unmeasured, so that the measured ones run compiled code.
+        MatchRun.Run(options, options.Seed, null);
+        StageReport.Stages.Reset();
         var results = new List<MatchResult>();
         for (int i = 0; i < options.Matches; i++)
         {
