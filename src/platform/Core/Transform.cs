@@ -39,33 +39,39 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set { if (!Same(localPosition, value)) { localPosition = value; Changed(); } }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => localEulerAngles;
-        set { localEulerAngles = value; Changed(); }
+        set { if (!Same(localEulerAngles, value)) { localEulerAngles = value; Changed(); } }
     }
 
     /// <summary>The local rotation about z in degrees.</summary>
     public float LocalRotation
     {
         get => localEulerAngles.Z;
-        set { localEulerAngles.Z = value; Changed(); }
+        set { if (!Same(localEulerAngles.Z, value)) { localEulerAngles.Z = value; Changed(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set { if (!Same(localScale, value)) { localScale = value; Changed(); } }
     }
 
     /// <summary>The world position; setting it moves the object so that it lands there.</summary>
     public Vector3 Position
     {
         get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
-        set { localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value; Changed(); }
+        set
+        {
+            var local = Parent is { } p ? p.InverseTransformPoint(value) : value;
+            if (Same(localPosition, local)) return;
+            localPosition = local;
+            Changed();
+        }
     }
 
     /// <summary>The world rotation about z in degrees (sum of the chain, mirrored by negative scales).</summary>
@@ -175,20 +181,25 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector2 xy = WorldToLocal(out var inv) ? Vector2.Transform(new Vector2(world.X, world.Y), inv) : Vector2.Zero;
-        // z: undo the chain from the root down.
-        float z = world.Z;
-        Span<float> offsets = stackalloc float[32];
-        Span<float> scales = stackalloc float[32];
-        int n = 0;
-        for (var t = this; t != null && n < 32; t = t.Parent) { offsets[n] = t.localPosition.Z; scales[n] = t.localScale.Z; n++; }
-        for (int i = n - 1; i >= 0; i--) z = scales[i] != 0f ? (z - offsets[i]) / scales[i] : 0f;
-        return new Vector3(xy.X, xy.Y, z);
+        return new Vector3(xy.X, xy.Y, LocalZOf(world.Z));
+    }
+
+    /// <summary>A world z in this object's space: the chain undone from the root down.</summary>
+    private float LocalZOf(float worldZ)
+    {
+        float z = Parent is { } p ? p.LocalZOf(worldZ) : worldZ;
+        return localScale.Z != 0f ? (z - localPosition.Z) / localScale.Z : 0f;
     }
 
     /// <summary>Maps a direction (no translation) from this object's space to world space.</summary>
     public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, LocalToWorld());
 
     public void Translate(Vector3 delta) => Position += delta;
+
+    // Bit for bit, so that a write of the same value (even -0 over 0) is no change.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     private void Changed()
     {

@@ -211,7 +211,9 @@ public sealed class SkeletalFigure : Renderer
     /// <summary>The rig built for this very component, if any (a copy's inherited rig is not its own).</summary>
     private FigureRig? CurrentRig => FigureRig.Current(this, rig);
 
-    private FigureRig? Rig => FigureRig.For(this, ref rig, figureData, skin, animation, loop, defaultMix, flipX, eventHandler, completeHandler);
+    private FigureRig? Rig => rig is { } r && ReferenceEquals(r.Owner, this)
+        ? r
+        : FigureRig.For(this, ref rig, figureData, skin, animation, loop, defaultMix, flipX, eventHandler, completeHandler);
 
     // Built as soon as the object first comes to life, so that bounds and bones are there from the start.
     protected override void OnCreate() => _ = Rig;
