@@ -96,6 +96,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public string? Scene { get; private set; }
     public string? Level { get; private set; }
+    /// <summary>Who plays the player's side: "idle" (nobody, the default) or "sensible" (the game's scripted player).</summary>
+    public string? Player { get; private set; }
     public float Seconds { get; private set; } = 10f;
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -121,6 +123,10 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--scene": c.Scene = Next(); break;
                 case "--level": c.Level = Next(); break;
+                case "--player":
+                    if (Next() is { } player && Array.IndexOf(Players, player) >= 0) c.Player = player;
+                    else c.Errors.Add("--player needs one of: " + string.Join(", ", Players));
+                    break;
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--seconds":
@@ -142,16 +148,21 @@ public sealed class CommandLine
         return c;
     }
 
+    /// <summary>The players <c>--player</c> accepts.</summary>
+    public static readonly string[] Players = { "idle", "sensible" };
+
     public const string Usage =
         "usage: statuefall [--scene NAME] [--level NAME] [--seed N] [--data-dir DIR]\n" +
         "                  [--frames N --screenshot FILE]\n" +
-        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR]";
+        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR]\n" +
+        "                  [--player idle|sensible]";
 
     /// <summary>Puts the options the game reads into the engine's launch arguments.</summary>
     public void ApplyTo(Dictionary<string, string> arguments)
     {
         if (Scene != null) arguments["scene"] = Scene;
         if (Level != null) arguments["level"] = Level;
+        if (Player != null) arguments["player"] = Player;
     }
 }
 

@@ -174,6 +174,9 @@ public partial class Game : Component
         }
         zeredudOvezaCanNotSaveAndQuit?.SetActive(false);
 
+        // Asked for on the command line, a scripted player plays the player's side.
+        if (SensiblePlayer.IsAskedFor(Engine.Current) && GetComponent<SensiblePlayer>() == null) SceneObject.AddComponent<SensiblePlayer>();
+
         // A headless run has nobody to close the scroll: it closes at once, as a player would.
         if (!CampaignData.IsInTournamentMode() && Engine.Current.LaunchArguments.ContainsKey(HeadlessRun.Argument))
         {
