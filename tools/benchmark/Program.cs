@@ -6,12 +6,14 @@ using Statuefall.Platform;
 namespace Statuefall.Benchmark;
 
 /// <summary>
-/// Runs whole matches headless on the "Game" scene and measures the battle: the enemy plays under the computer
-/// opponent, the player's side under a fixed script that queues units and changes stance on a timetable. Both
+/// Runs whole matches headless (nothing drawn) on the "Game" scene and measures the battle: the enemy plays under
+/// the computer opponent, the player's side under the sensible player (<see cref="SensiblePlayer"/>, also the
+/// headless run's "--player sensible"). Both
 /// armies start at the population limit (the level's starting units are filled up with miners and sword
 /// fighters) and both sides are kept rich, so that losses are bought back at once. Prints, per match and overall,
 /// the game seconds simulated per real second, and the bytes allocated per physics step over a span of frames
-/// once the armies stand.
+/// once the armies stand, and the time per physics step of each stage of the frame over those spans. One match
+/// runs first, unmeasured, so that the measured ones run compiled code.
 /// </summary>
 public static class Program
 {
@@ -157,42 +159,6 @@ internal sealed class StepCounter : Component
     protected override void OnStep() => steps++;
 }
 
-/// <summary>
-/// The player's orders: two units waiting in the queue at all times (miners while the side has fewer than four,
-/// sword fighters otherwise); the army defends while it fills up, then, once at the limit, attacks for 40 s,
-/// defends for 12 s and garrisons for 8 s, over and over.
-/// </summary>
-internal sealed class PlayerScript
-{
-    private const int MinersWanted = 4;
-    private const int QueueLength = 2;
-    private const float AttackSeconds = 40f, DefendSeconds = 12f, GarrisonSeconds = 8f;
-
-    private readonly Team team;
-    private float cycleStart = -1f;
-
-    public PlayerScript(Team team) => this.team = team;
-
-    public void Order(float now)
-    {
-        if (team.buildQueue.Count < QueueLength && team.population < Game.POPULATION_LIMIT)
-        {
-            int miners = team.NumberOfUnitsOfType(Unit.Type.MINER) + team.numberOfUnitsInBuildQueues[Unit.Type.MINER];
-            team.QueueUnit(miners < MinersWanted ? Unit.Type.MINER : Unit.Type.ZURAROZUVU);
-        }
-
-        if (cycleStart < 0f)
-        {
-            if (team.population < Game.POPULATION_LIMIT) return;
-            cycleStart = now;
-        }
-        float t = (now - cycleStart) % (AttackSeconds + DefendSeconds + GarrisonSeconds);
-        if (t < AttackSeconds) team.Attack();
-        else if (t < AttackSeconds + DefendSeconds) team.Defend();
-        else team.Garrison();
-    }
-}
-
 /// <summary>One match from loading the scene to its decision (or the time limit).</summary>
 internal static class MatchRun
 {
@@ -246,7 +212,7 @@ internal static class MatchRun
         var counter = new SceneObject("StepCounter").AddComponent<StepCounter>();
         var friendly = game.friendlyTeam;
         var enemy = game.enemyTeam;
-        var script = new PlayerScript(friendly);
+        game.SceneObject.AddComponent<SensiblePlayer>();
 
         double startTime = Time.SinceSceneLoad;
         var watch = Stopwatch.StartNew();
@@ -258,7 +224,6 @@ internal static class MatchRun
         {
             if (friendly.gold < options.Gold) friendly.gold = options.Gold;
             if (enemy.gold < options.Gold) enemy.gold = options.Gold;
-            script.Order(Time.GameTime);
             host.Step(1);
 
             if (!measuring && !measured && Time.SinceSceneLoad - startTime >= options.SettleSeconds)
