@@ -22,7 +22,7 @@ public static class GameBoot
         Game.ResetForNewRun();
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
-        SoundManager.ResetForNewRun();
+        SoundManager.ResetForNewRun(engine.Random.Seed);
         SoundSettingsData.ResetForNewRun();
         MenuMusic.ResetForNewRun();
         Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));

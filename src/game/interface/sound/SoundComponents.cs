@@ -94,7 +94,7 @@ public sealed class SoundEffects : Component
     {
         if (sounds.Count == 0) return;
         if (onlyIfOnScreen && !SoundManager.IsWithinView(position)) return;
-        var entry = sounds[Rand.Range(0, sounds.Count)];
+        var entry = sounds[SoundManager.random.Range(0, sounds.Count)];
         if (entry?.clip == null) return;
         AudioSource.PlayClipAtPoint(entry.clip, position, entry.volume, AudioMixer.DefaultGroupName);
     }

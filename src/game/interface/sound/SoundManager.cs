@@ -28,6 +28,12 @@ public sealed class SoundManager : Component
     /// </summary>
     public static readonly Dictionary<string, int> unknownRequests = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The sound's own random choices (which clip of a group plays), apart from the game's: so the sounds there
+    /// are, and how many clips each group has, change nothing of a seeded match. Seeded with the run's seed.
+    /// </summary>
+    public static RandomSource random = new(1);
+
     // The outputs of the five groups: mixer group names of the audio system.
     public string UIMixerGroup = "UI";
     public string defaultMixerGroup = "DEFAULT";
@@ -41,9 +47,10 @@ public sealed class SoundManager : Component
     [RuntimeOnly] public Dictionary<string, List<AudioClip>> sounds = new(StringComparer.Ordinal);
     [RuntimeOnly] public AudioSource[] audioSources = Array.Empty<AudioSource>();
 
-    /// <summary>A new run of the application: no manager yet.</summary>
-    public static void ResetForNewRun()
+    /// <summary>A new run of the application: no manager yet, and the sound's random choices seeded with the run's seed.</summary>
+    public static void ResetForNewRun(int seed = 1)
     {
+        random = new RandomSource(seed);
         instance = null;
         hasLoaded = false;
         hasInit = false;
@@ -143,7 +150,7 @@ public sealed class SoundManager : Component
         }
         if (onlyIfOnScreen && !IsWithinView(position)) return;
         var camera = Camera.Main;
-        var clip = clips[Rand.Range(0, clips.Count)];
+        var clip = clips[random.Range(0, clips.Count)];
         var source = manager.PickVoice(priority);
         if (source == null) return;
 
