@@ -298,7 +298,7 @@ public class Giant : Unit
     public override void SetSlotsFromCampaignData(SkeletalFigure skeleton, bool shouldUseCampaignUpgradeLevel)
     {
         int level = shouldUseCampaignUpgradeLevel ? Game.UpgradeLevel(CampaignData.U_GIANT_HEALTH) : GetEnemyTeamUpgradeLevel();
-        sizeFactor = shouldUseCampaignUpgradeLevel ? 1f + scaleIncreasePerLevel * level : 1f;
+        sizeFactor = UpgradeSize(shouldUseCampaignUpgradeLevel, level);
         UpdateBattleFieldScale();
         ScaleBodyBox(sizeFactor);
         SetHealthBarPosition(true);
@@ -308,6 +308,9 @@ public class Giant : Unit
         SetSlot(skeleton, SLOT_GIANT_HELMET, SkinData.GetAttachment(Varnak.Skin.SkinableUnit.GIANT, skin.name, SLOT_HELMET, level) ?? "");
         SetSlot(skeleton, SLOT_WEAPON, SkinData.GetAttachment(Varnak.Skin.SkinableUnit.GIANT, skin.name, SLOT_WEAPON, level) ?? "");
     }
+
+    /// <summary>How much larger the health upgrade makes the giant: a tenth a level for the player's giants, none for the computer's.</summary>
+    protected virtual float UpgradeSize(bool useCampaignLevels, int level) => useCampaignLevels ? 1f + scaleIncreasePerLevel * level : 1f;
 
     /// <summary>The body box at the size factor times its template size (it sits on the unit's own object, whose scale stays 1).</summary>
     private void ScaleBodyBox(float factor)

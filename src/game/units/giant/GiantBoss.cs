@@ -8,11 +8,8 @@ namespace Statuefall;
 /// </summary>
 public class GiantBoss : Giant
 {
-    protected override void OnFrame()
-    {
-        sizeFactor = 1f;
-        base.OnFrame();
-    }
+    /// <summary>The boss keeps its template's size whatever the upgrades.</summary>
+    protected override float UpgradeSize(bool useCampaignLevels, int level) => 1f;
 
     /// <summary>
     /// Leaves its team and plays its death, without taking its health to 0 and without ever removing the body.
