@@ -38,8 +38,7 @@ public static class DesktopProgram
         return "dotnet";
     }
 
-    /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    private static ProcessStartInfo StartInfo(string? display, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -52,8 +51,45 @@ public static class DesktopProgram
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
         start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+        return start;
+    }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
+    /// <summary>
+    /// The program started on a display and left running, for a test that plays it through the window; its
+    /// output and errors are gathered as they come. Disposing stops it.
+    /// </summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly System.Text.StringBuilder log = new();
+
+        internal Running(Process process)
+        {
+            this.process = process;
+            process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        /// <summary>What the program wrote so far, output and errors together.</summary>
+        public string Log { get { lock (log) return log.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(10000);
+            process.Dispose();
+        }
+    }
+
+    public static Running Start(string display, params string[] args) =>
+        new(Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started."));
+
+    /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
+    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

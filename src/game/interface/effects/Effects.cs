@@ -178,9 +178,3 @@ public sealed class SetInActiveAfterTime : Component
 public sealed class Cloud : Component
 {
 }
-
-/// <summary>The fade overlay (tag "Fade").</summary>
-public sealed class FadeOutIn : Component
-{
-    [RuntimeOnly] public bool isFadingOut;
-}
