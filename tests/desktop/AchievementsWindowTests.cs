@@ -137,56 +137,43 @@ public sealed class AchievementsCaptureTests : IClassFixture<AchievementsCapture
 }
 
 /// <summary>
-/// The achievements scene in the real window: the pointer clicks the back button, and the window is watched
-/// (on a second connection, while the click goes on) for the loading overlay and then for the first scene,
-/// the battle with its start-of-level scroll, since the main menu does not exist yet.
+/// A scripted player on the real window: the program runs on a display of its own with a fresh data folder
+/// while the fixture's script plays it; what went wrong and what the program wrote are kept for the checks.
 /// </summary>
-public sealed class AchievementsBackFixture : IDisposable
+public abstract class WindowPlay : IDisposable
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-achievements-back-" + Guid.NewGuid().ToString("N"));
-    public string Problem { get; private set; } = "";
-    public bool MenuShown, OverlayShown, FirstSceneShown, OverlayGone;
-    private string programLog = "";
-
-    public AchievementsBackFixture()
+    protected WindowPlay(string name)
     {
+        Folder = Path.Combine(Path.GetTempPath(), $"statuefall-{name}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        var spots = AchievementsSpots.Measure();
-        var hud = HudSpots.Measure();
+    }
+
+    public VirtualDisplay Display { get; } = new();
+    public string Folder { get; }
+    public string Problem { get; protected set; } = "";
+    protected string ProgramLog { get; set; } = "";
+
+    /// <summary>Runs the program with the arguments (and a screenshot and data folder of the fixture's) while the script plays it.</summary>
+    protected void Play(string[] args, Action<X11Session, IntPtr> script)
+    {
         try
         {
-            using var game = DesktopProgram.Start(Display.Name, "--scene", AchievementsMenu.SCENE, "--frames", "9000",
-                "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data"));
+            var all = args.Concat(new[] { "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") }).ToArray();
+            using var game = DesktopProgram.Start(Display.Name, all);
             try
             {
-                using var hands = new X11Session(Display.Name);
-                using var eyes = new X11Session(Display.Name);
-                var window = Wait(() => eyes.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60, 100);
+                using var x = new X11Session(Display.Name);
+                var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60, 100);
                 if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-                Grab Shot() => eyes.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
-
-                var card = spots.Cards[0];
-                bool menu(Grab g) => g.IsNear(card.Frame.X, card.Frame.Y, "#C9A54A", 12) && g.IsNear(spots.Back.X - 60, spots.Back.Y, "#A8322D", 10);
-                bool overlay(Grab g) => AchievementsSpots.OverlayPoints.All(p => g.IsNear(p.X, p.Y, AchievementsSpots.OverlayColour, 14));
-                bool scroll(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
-
-                MenuShown = menu(Wait(Shot, menu, 90, 100));
-                if (!MenuShown) { Problem = "the achievements never showed"; return; }
-
-                var click = Task.Run(() => hands.Click(window, spots.Back.X, spots.Back.Y));
-                OverlayShown = overlay(Wait(Shot, overlay, 20, 5));
-                click.Wait();
-                var after = Wait(Shot, g => scroll(g) && !overlay(g), 90, 100);
-                FirstSceneShown = scroll(after);
-                OverlayGone = !overlay(after);
+                script(x, window);
             }
-            finally { programLog = game.Log; }
+            finally { ProgramLog = game.Log; }
         }
         catch (Exception e) { Problem = e.ToString(); }
     }
 
-    private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds, int pauseMs)
+    /// <summary>Reads again and again, a pause apart, until the reading is done or the seconds are up; the last reading.</summary>
+    protected static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds, int pauseMs)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         var value = read();
@@ -198,13 +185,50 @@ public sealed class AchievementsBackFixture : IDisposable
         return value;
     }
 
-    public string Log => Problem + "\n" + programLog;
+    protected static Grab Shot(X11Session x, IntPtr window) => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
+
+    public virtual string Log => Problem + "\n" + ProgramLog;
 
     public void Dispose()
     {
         Display.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// The achievements scene in the real window: the pointer clicks the back button, and the window is watched
+/// (on a second connection, while the click goes on) for the loading overlay and then for the first scene,
+/// the battle with its start-of-level scroll, since the main menu does not exist yet.
+/// </summary>
+public sealed class AchievementsBackFixture : WindowPlay
+{
+    public bool MenuShown, OverlayShown, FirstSceneShown, OverlayGone;
+
+    public AchievementsBackFixture() : base("achievements-back")
+    {
+        var spots = AchievementsSpots.Measure();
+        var hud = HudSpots.Measure();
+        Play(new[] { "--scene", AchievementsMenu.SCENE, "--frames", "9000" }, (hands, window) =>
+        {
+            using var eyes = new X11Session(Display.Name);
+            var card = spots.Cards[0];
+            bool menu(Grab g) => g.IsNear(card.Frame.X, card.Frame.Y, "#C9A54A", 12) && g.IsNear(spots.Back.X - 60, spots.Back.Y, "#A8322D", 10);
+            bool overlay(Grab g) => AchievementsSpots.OverlayPoints.All(p => g.IsNear(p.X, p.Y, AchievementsSpots.OverlayColour, 14));
+            bool scroll(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
+
+            MenuShown = menu(Wait(() => Shot(eyes, window), menu, 90, 100));
+            if (!MenuShown) { Problem = "the achievements never showed"; return; }
+
+            var click = Task.Run(() => hands.Click(window, spots.Back.X, spots.Back.Y));
+            OverlayShown = overlay(Wait(() => Shot(eyes, window), overlay, 20, 5));
+            click.Wait();
+            var after = Wait(() => Shot(eyes, window), g => scroll(g) && !overlay(g), 90, 100);
+            FirstSceneShown = scroll(after);
+            OverlayGone = !overlay(after);
+        });
     }
 }
 
@@ -228,68 +252,47 @@ public sealed class AchievementsBackTests : IClassFixture<AchievementsBackFixtur
 /// Level 1 played in the real window by a scripted player who closes the scroll and keeps clicking the miner
 /// button: the eighth miner brings the "Full Economy" pop-up at the top of the screen.
 /// </summary>
-public sealed class FullEconomyFixture : IDisposable
+public sealed class FullEconomyFixture : WindowPlay
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-popup-" + Guid.NewGuid().ToString("N"));
-    public string Problem { get; private set; } = "";
     public bool PopupShown;
     public int MinerClicks;
     public (int X, int Y) Frame, Rim, TitleFrom, TitleTo;
-    private string programLog = "";
 
-    public FullEconomyFixture()
+    /// <summary>The picture in which the pop-up was seen (or the last one looked at).</summary>
+    public Grab? Seen { get; private set; }
+
+    public FullEconomyFixture() : base("popup")
     {
-        Directory.CreateDirectory(Folder);
         var hud = HudSpots.Measure();
         MeasureBanner();
         var centre = HudBuilder.BuildButtonCentre(0);
         (int X, int Y) miner = ((int)centre.X, WindowHost.StartHeight - 1 - (int)centre.Y);
-        try
+        Play(new[] { "--scene", "Game", "--level", "Level1", "--frames", "30000" }, (x, window) =>
         {
-            using var game = DesktopProgram.Start(Display.Name, "--scene", "Game", "--level", "Level1", "--frames", "30000",
-                "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data"));
-            try
+            bool paper(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
+            bool popup(Grab g) => g.IsNear(Frame.X, Frame.Y, "#C9A54A", 12) && g.IsNear(Rim.X, Rim.Y, "#E8C04A", 14);
+
+            Wait(() => Shot(x, window), paper, 90, 100);
+            for (int attempt = 0; attempt < 3 && paper(Shot(x, window)); attempt++) x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
+            if (paper(Shot(x, window))) { Problem = "the scroll did not close"; return; }
+
+            // Like a player waiting for gold: click the miner button again and again until the notice comes. The
+            // gold comes at the match's pace, which a busy machine slows down: wait long, stop once it shows.
+            Seen = Wait(() =>
             {
-                using var x = new X11Session(Display.Name);
-                var window = IntPtr.Zero;
-                var deadline = DateTime.UtcNow.AddSeconds(60);
-                while ((window = x.FindWindow(WindowHost.Title)) == IntPtr.Zero && DateTime.UtcNow < deadline) Thread.Sleep(100);
-                if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-                Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
-                bool paper(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
-                bool popup(Grab g) => g.IsNear(Frame.X, Frame.Y, "#C9A54A", 12) && g.IsNear(Rim.X, Rim.Y, "#E8C04A", 14);
-
-                deadline = DateTime.UtcNow.AddSeconds(90);
-                while (!paper(Shot()) && DateTime.UtcNow < deadline) Thread.Sleep(100);
-                for (int attempt = 0; attempt < 3 && paper(Shot()); attempt++) x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
-                if (paper(Shot())) { Problem = "the scroll did not close"; return; }
-
-                // Like a player waiting for gold: click the miner button again and again until the notice comes.
-                Grab shot = Shot();
-                deadline = DateTime.UtcNow.AddSeconds(150);
-                while (!popup(shot) && DateTime.UtcNow < deadline)
-                {
-                    x.Click(window, miner.X, miner.Y);
-                    MinerClicks++;
-                    shot = Shot();
-                }
-                PopupShown = popup(shot);
-                Title = shot;
-                var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-                if (!string.IsNullOrEmpty(keep))
-                {
-                    Directory.CreateDirectory(keep);
-                    shot.Save(Path.Combine(keep, "full-economy.ppm"));
-                }
+                x.Click(window, miner.X, miner.Y);
+                MinerClicks++;
+                return Shot(x, window);
+            }, popup, 300, 0);
+            PopupShown = popup(Seen);
+            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                Seen.Save(Path.Combine(keep, "full-economy.ppm"));
             }
-            finally { programLog = game.Log; }
-        }
-        catch (Exception e) { Problem = e.ToString(); }
+        });
     }
-
-    /// <summary>The picture in which the pop-up was seen (or the last one looked at).</summary>
-    public Grab? Title { get; private set; }
 
     /// <summary>Lays the pop-up's banner out headless on a 1280 × 720 screen.</summary>
     private void MeasureBanner()
@@ -307,14 +310,7 @@ public sealed class FullEconomyFixture : IDisposable
         TitleTo = ((int)(title.X + 260), top(title.Y));
     }
 
-    public string Log => $"{Problem}\nminer clicks {MinerClicks}; frame {Frame}, rim {Rim}\n{programLog}";
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public override string Log => $"{Problem}\nminer clicks {MinerClicks}; frame {Frame}, rim {Rim}\n{ProgramLog}";
 }
 
 public sealed class FullEconomyWindowTests : IClassFixture<FullEconomyFixture>
@@ -327,7 +323,7 @@ public sealed class FullEconomyWindowTests : IClassFixture<FullEconomyFixture>
     public void The_eighth_miner_brings_the_full_economy_pop_up_with_its_title()
     {
         Assert.True(run.PopupShown, "no pop-up showed\n" + run.Log);
-        var shot = run.Title!;
+        var shot = run.Seen!;
         int gold = 0;
         for (int y = run.TitleFrom.Y; y <= run.TitleTo.Y; y++)
             for (int x = run.TitleFrom.X; x <= run.TitleTo.X; x++)

@@ -4,10 +4,16 @@ namespace Statuefall.Tests.Services;
 
 public sealed class StartUpServicesTests
 {
-    private static void RegisterPlainScenes(HeadlessHost host)
+    /// <summary>A fresh run whose first scene, "First", has loaded and run a frame ("Second" is there to go to).</summary>
+    private static ServiceTestHost FirstSceneStarted(Action? beforeLoad = null)
     {
+        var t = new ServiceTestHost();
         foreach (var name in new[] { "First", "Second" })
-            host.Engine.Scenes.Register(name, () => new SceneObject("Marker"));
+            t.Host.Engine.Scenes.Register(name, () => new SceneObject("Marker"));
+        beforeLoad?.Invoke();
+        t.Host.LoadScene("First");
+        t.Host.Step();
+        return t;
     }
 
     [Theory]
@@ -26,10 +32,7 @@ public sealed class StartUpServicesTests
     [Fact]
     public void The_first_scene_makes_the_analytics_object_which_logs_every_later_scene_load()
     {
-        using var t = new ServiceTestHost();
-        RegisterPlainScenes(t.Host);
-        t.Host.LoadScene("First");
-        t.Host.Step();
+        using var t = FirstSceneStarted();
         var analytics = AnalyticsVarnak.instance!;
         Assert.Same(t.Host.Engine.Scenes.Persistent, analytics.SceneObject.Scene);
 
@@ -50,10 +53,7 @@ public sealed class StartUpServicesTests
     [Fact]
     public void A_second_analytics_object_removes_itself_before_its_first_message()
     {
-        using var t = new ServiceTestHost();
-        RegisterPlainScenes(t.Host);
-        t.Host.LoadScene("First");
-        t.Host.Step();
+        using var t = FirstSceneStarted();
         var first = AnalyticsVarnak.instance!;
 
         var second = SceneObject.Instantiate(Resources.Load(AnalyticsVarnak.TEMPLATE_PATH)!);
@@ -69,12 +69,8 @@ public sealed class StartUpServicesTests
     [Fact]
     public void Without_a_developer_key_the_attribution_service_logs_that_it_did_not_start_and_only_once_a_run()
     {
-        using var t = new ServiceTestHost();
         var attribution = new LocalAttributionService();
-        AttributionService.Current = attribution;
-        RegisterPlainScenes(t.Host);
-        t.Host.LoadScene("First");
-        t.Host.Step();
+        using var t = FirstSceneStarted(() => AttributionService.Current = attribution);
         t.Host.Engine.Scenes.Load("Second");
         t.Host.Step();
         AttributionController.PlaceInActiveScene();
@@ -90,15 +86,15 @@ public sealed class StartUpServicesTests
     [Fact]
     public void With_a_configured_key_the_service_starts_with_debug_output_for_the_receiver_and_the_key_is_never_logged()
     {
-        using var t = new ServiceTestHost();
         const string key = "Q7wErT9yUiOp3AsDfG5hJ";
-        Settings.SetString(AttributionController.DEVELOPER_KEY_SETTING, key);
-        Settings.SetString(AttributionController.RECEIVER_SETTING, "AttributionAnswers");
         var attribution = new LocalAttributionService();
-        AttributionService.Current = attribution;
-        RegisterPlainScenes(t.Host);
-        t.Host.LoadScene("First");
-        t.Host.Step(2);
+        using var t = FirstSceneStarted(() =>
+        {
+            Settings.SetString(AttributionController.DEVELOPER_KEY_SETTING, key);
+            Settings.SetString(AttributionController.RECEIVER_SETTING, "AttributionAnswers");
+            AttributionService.Current = attribution;
+        });
+        t.Host.Step();
 
         Assert.True(attribution.Started);
         Assert.True(attribution.HasDeveloperKey);

@@ -87,14 +87,8 @@ public sealed class AchievementPopup : Component
 
     private static void Make()
     {
-        SceneObject? template = null;
-        try { template = Resources.Load(TEMPLATE_PATH); }
-        catch (ContentException e) { Log.Error(e.Message); }
-        if (template == null)
-        {
-            Log.Error($"The achievement pop-up template \"{TEMPLATE_PATH}\" is missing; unlocked achievements are not shown.");
-            return;
-        }
+        var template = Templates.LoadOrLog(TEMPLATE_PATH, "unlocked achievements are not shown");
+        if (template == null) return;
         Instantiate(template);
         Log.Info("Made the achievement pop-up");
     }

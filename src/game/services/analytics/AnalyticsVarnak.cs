@@ -22,15 +22,8 @@ public sealed class AnalyticsVarnak : Component
     public static void CreateIfMissing()
     {
         if (instance != null && instance.Exists) return;
-        SceneObject? template = null;
-        try { template = Resources.Load(TEMPLATE_PATH); }
-        catch (ContentException e) { Log.Error(e.Message); }
-        if (template == null)
-        {
-            Log.Error($"The analytics template \"{TEMPLATE_PATH}\" is missing; scene changes are not logged for analytics.");
-            return;
-        }
-        Instantiate(template);
+        var template = Templates.LoadOrLog(TEMPLATE_PATH, "scene changes are not logged for analytics");
+        if (template != null) Instantiate(template);
     }
 
     protected override void OnStart()
