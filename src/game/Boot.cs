@@ -52,9 +52,9 @@ public static class GameBoot
         // Local unlocks show in the game's pop-up; upgrade purchases are heard at the camera on the interface's group.
         AchievementsData.PopupRequested += AchievementPopup.AddShowAchievement;
         CampaignData.UpgradeSoundRequested += sound => Hud.PlayInterfaceSound(sound, 1f, 1);
+        AttributionService.Current = new LocalAttributionService();
 
         GameService.Current = new LocalGameService();
-        AttributionService.Current = new LocalAttributionService();
         VarnakAnalytics.Service = Settings.Store is FileSettingsStore file
             ? new LocalAnalyticsService(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) ?? ".", LocalAnalyticsService.FileName))
             : null;

@@ -156,20 +156,28 @@ public abstract class WindowPlay : IDisposable
     /// <summary>Runs the program with the arguments (and a screenshot and data folder of the fixture's) while the script plays it.</summary>
     protected void Play(string[] args, Action<X11Session, IntPtr> script)
     {
+        var output = new System.Text.StringBuilder();
+        System.Diagnostics.Process? game = null;
         try
         {
             var all = args.Concat(new[] { "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") }).ToArray();
-            using var game = DesktopProgram.Start(Display.Name, all);
-            try
-            {
-                using var x = new X11Session(Display.Name);
-                var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60, 100);
-                if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-                script(x, window);
-            }
-            finally { ProgramLog = game.Log; }
+            game = DesktopProgram.StartInWindow(Display.Name, output, all);
+            using var x = new X11Session(Display.Name);
+            var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60, 100);
+            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
+            script(x, window);
         }
         catch (Exception e) { Problem = e.ToString(); }
+        finally
+        {
+            if (game != null)
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit(10000);
+                game.Dispose();
+            }
+            lock (output) ProgramLog = output.ToString();
+        }
     }
 
     /// <summary>Reads again and again, a pause apart, until the reading is done or the seconds are up; the last reading.</summary>

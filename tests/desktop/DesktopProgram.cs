@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Statuefall.Desktop.Tests;
 
@@ -38,6 +39,7 @@ public static class DesktopProgram
         return "dotnet";
     }
 
+    /// <summary>The program with arguments, on a display (none: DISPLAY removed), reading the repository's content, its output read back.</summary>
     private static ProcessStartInfo StartInfo(string? display, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
@@ -55,41 +57,25 @@ public static class DesktopProgram
     }
 
     /// <summary>
-    /// The program started on a display and left running, for a test that plays it through the window; its
-    /// output and errors are gathered as they come. Disposing stops it.
+    /// Starts the program in a window on a display, for a scripted player to drive (the caller stops it); what
+    /// it writes on its output and its log is added to <paramref name="output"/> as it comes.
     /// </summary>
-    public sealed class Running : IDisposable
+    public static Process StartInWindow(string display, StringBuilder output, params string[] args)
     {
-        private readonly Process process;
-        private readonly System.Text.StringBuilder log = new();
-
-        internal Running(Process process)
-        {
-            this.process = process;
-            process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-            process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        /// <summary>What the program wrote so far, output and errors together.</summary>
-        public string Log { get { lock (log) return log.ToString(); } }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit(10000);
-            process.Dispose();
-        }
+        var process = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
-
-    public static Running Start(string display, params string[] args) =>
-        new(Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started."));
 
     /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
     public static Result Run(string? display, TimeSpan timeout, params string[] args)
     {
-        using var process = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        var start = StartInfo(display, args);
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
