@@ -153,14 +153,18 @@ public abstract class WindowPlay : IDisposable
     public string Problem { get; protected set; } = "";
     protected string ProgramLog { get; set; } = "";
 
-    /// <summary>Runs the program with the arguments (and a screenshot and data folder of the fixture's) while the script plays it.</summary>
+    /// <summary>
+    /// Runs the program in a window at its own pace (not in capture mode, so game time keeps up with real time
+    /// on a slow display) with the arguments and a data folder of the fixture's while the script plays it;
+    /// then stops it.
+    /// </summary>
     protected void Play(string[] args, Action<X11Session, IntPtr> script)
     {
         var output = new System.Text.StringBuilder();
         System.Diagnostics.Process? game = null;
         try
         {
-            var all = args.Concat(new[] { "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") }).ToArray();
+            var all = args.Concat(new[] { "--data-dir", Path.Combine(Folder, "data") }).ToArray();
             game = DesktopProgram.StartInWindow(Display.Name, output, all);
             using var x = new X11Session(Display.Name);
             var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60, 100);
@@ -219,7 +223,7 @@ public sealed class AchievementsBackFixture : WindowPlay
     {
         var spots = AchievementsSpots.Measure();
         var hud = HudSpots.Measure();
-        Play(new[] { "--scene", AchievementsMenu.SCENE, "--frames", "9000" }, (hands, window) =>
+        Play(new[] { "--scene", AchievementsMenu.SCENE }, (hands, window) =>
         {
             using var eyes = new X11Session(Display.Name);
             var card = spots.Cards[0];
@@ -275,7 +279,7 @@ public sealed class FullEconomyFixture : WindowPlay
         MeasureBanner();
         var centre = HudBuilder.BuildButtonCentre(0);
         (int X, int Y) miner = ((int)centre.X, WindowHost.StartHeight - 1 - (int)centre.Y);
-        Play(new[] { "--scene", "Game", "--level", "Level1", "--frames", "30000" }, (x, window) =>
+        Play(new[] { "--scene", "Game", "--level", "Level1" }, (x, window) =>
         {
             bool paper(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
             bool popup(Grab g) => g.IsNear(Frame.X, Frame.Y, "#C9A54A", 12) && g.IsNear(Rim.X, Rim.Y, "#E8C04A", 14);
