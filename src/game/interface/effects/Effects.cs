@@ -21,12 +21,17 @@ public sealed class StoneParticleSystem : Component
     }
 }
 
-/// <summary>The dust of a giant's or zombie's slam.</summary>
+/// <summary>The dust of a giant's or zombie's slam (the effect "GroundSlam"); the last one made is the one the slams use.</summary>
 public sealed class GroundSlam : Component
 {
     public static GroundSlam? instance;
+    public ParticleSystem? particleSystem;
 
-    protected override void OnStart() => instance = this;
+    protected override void OnCreate()
+    {
+        particleSystem ??= GetComponent<ParticleSystem>();
+        instance = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -140,43 +145,83 @@ public sealed class EarthquakeEffect : Component
     }
 }
 
-/// <summary>The revivuri blast's scorch mark.</summary>
+/// <summary>The scorch mark of a blast (the effect "ExplosionGroundScorch"); the last one made is the one recorded.</summary>
 public sealed class ExplosionScorch : Component
 {
-}
+    public static ExplosionScorch? instance;
 
-/// <summary>Deactivates its effect object (returning it to its pool) a set time after the timer starts.</summary>
-public sealed class SetInActiveAfterTimeOnDemand : Component
-{
-    public float secondsToWait = 1f;
+    protected override void OnCreate() => instance = this;
 
-    /// <summary>Waits <see cref="secondsToWait"/> of game time, then deactivates the effect.</summary>
-    public void StartTimer()
+    protected override void OnDestroy()
     {
-        CancelInvoke(nameof(Deactivate));
-        Invoke(nameof(Deactivate), secondsToWait);
+        if (instance == this) instance = null;
     }
-
-    private void Deactivate() => SceneObject.SetActive(false);
 }
 
-/// <summary>Deactivates its effect object (returning it to its pool) a set time of game time after each time it is activated.</summary>
-public sealed class SetInActiveAfterTime : Component
+/// <summary>
+/// A blood splash (the effect "Blood"): each time it is taken out, its animator plays the state "Blood" from a
+/// random point of its length, and four seconds later the splash goes back to its pool. The animator must come
+/// before this component on the object, so that its own start-over on enabling does not undo the jump.
+/// </summary>
+public sealed class Blood : Component
 {
-    public float secondsToWait = 1f;
+    public const string STATE = "Blood";
+    public const float SECONDS_SHOWN = 4f;
+
+    private Animator? animator;
+
+    protected override void OnCreate() => animator = GetComponent<Animator>();
 
     protected override void OnEnable()
     {
-        CancelInvoke(nameof(Deactivate));
-        Invoke(nameof(Deactivate), secondsToWait);
+        // A pooled splash was enabled before (the pool makes and hides every instance): its old call would cut this showing short.
+        CancelInvoke(nameof(SetInActive));
+        animator?.Play(STATE, 0, Rand.Value);
+        Invoke(nameof(SetInActive), SECONDS_SHOWN);
     }
 
-    private void Deactivate() => SceneObject.SetActive(false);
+    /// <summary>Puts the splash away, back into its pool.</summary>
+    public void SetInActive() => SceneObject.SetActive(false);
 }
 
-/// <summary>Marks drifting cloud renderers of the scenery.</summary>
-public sealed class Cloud : Component
+/// <summary>Turns thrown guts about the vertical axis as they fly: a random start of up to 10 degrees, then <see cref="turnSpeed"/> degrees a second.</summary>
+public sealed class GutSpinner : Component
 {
+    public float turnSpeed = 1f;
+
+    protected override void OnCreate() => Transform.LocalEulerAngles = new Vector3(0f, Rand.Range(0f, 10f), 0f);
+
+    protected override void OnFrame()
+    {
+        float y = Transform.LocalEulerAngles.Y + Time.Delta * turnSpeed;
+        Transform.LocalEulerAngles = new Vector3(0f, y, 0f);
+    }
+}
+
+/// <summary>
+/// Keeps an effect at the depth of what it hangs on: each frame its z becomes the height of <see cref="target"/>
+/// (its own object when none), so it is drawn in front of or behind units as its target is.
+/// </summary>
+public sealed class CorrectDepth : Component
+{
+    public SceneObject? target;
+
+    protected override void OnFrame()
+    {
+        if (target == null || !target.Exists) target = SceneObject;
+        Game.SetRenderLayer(SceneObject, target, 0f);
+    }
+}
+
+/// <summary>Puts an object's first renderer on the battlefield's layer "Stage" at the depth of its own height, once, when it is made.</summary>
+public sealed class SortingOrder : Component
+{
+    protected override void OnCreate()
+    {
+        var renderer = SceneObject.GetComponentInChildren<Renderer>();
+        if (renderer != null) renderer.SortingLayerName = Level.STAGE_LAYER;
+        Game.SetRenderLayer(SceneObject, null, 0f);
+    }
 }
 
 /// <summary>The fade overlay (tag "Fade").</summary>
