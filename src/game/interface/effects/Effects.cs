@@ -218,7 +218,8 @@ public sealed class SortingOrder : Component
 {
     protected override void OnCreate()
     {
-        var renderer = SceneObject.GetComponentInChildren<Renderer>();
+        // Children are switched on after their parent's creation hooks: look past their state.
+        var renderer = SceneObject.GetComponentInChildren<Renderer>(true);
         if (renderer != null) renderer.SortingLayerName = Level.STAGE_LAYER;
         Game.SetRenderLayer(SceneObject, null, 0f);
     }
