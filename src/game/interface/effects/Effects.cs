@@ -160,8 +160,9 @@ public sealed class ExplosionScorch : Component
 
 /// <summary>
 /// A blood splash (the effect "Blood"): each time it is taken out, its animator plays the state "Blood" from a
-/// random point of its length, and four seconds later the splash goes back to its pool. The animator must come
-/// before this component on the object, so that its own start-over on enabling does not undo the jump.
+/// random point of its length, and four seconds of game time later the splash goes back to its pool. The
+/// animator must come before this component on the object, so that its own start-over on enabling does not
+/// undo the jump.
 /// </summary>
 public sealed class Blood : Component
 {
@@ -169,15 +170,22 @@ public sealed class Blood : Component
     public const float SECONDS_SHOWN = 4f;
 
     private Animator? animator;
+    // Counted from each enabling: a pooled splash was enabled before (its pool makes and hides every instance),
+    // and nothing of an earlier showing may cut this one short.
+    private float shownFor;
 
     protected override void OnCreate() => animator = GetComponent<Animator>();
 
     protected override void OnEnable()
     {
-        // A pooled splash was enabled before (the pool makes and hides every instance): its old call would cut this showing short.
-        CancelInvoke(nameof(SetInActive));
+        shownFor = 0f;
         animator?.Play(STATE, 0, Rand.Value);
-        Invoke(nameof(SetInActive), SECONDS_SHOWN);
+    }
+
+    protected override void OnFrame()
+    {
+        shownFor += Time.Delta;
+        if (shownFor >= SECONDS_SHOWN) SetInActive();
     }
 
     /// <summary>Puts the splash away, back into its pool.</summary>
