@@ -217,7 +217,8 @@ public sealed class CorrectDepth : Component
     protected override void OnFrame()
     {
         if (target == null || !target.Exists) target = SceneObject;
-        Game.SetRenderLayer(SceneObject, target, 0f);
+        // Only when it changed: moving a transform makes everything below it work its placement out again.
+        if (Transform.Position.Z != target.Transform.Position.Y) Game.SetRenderLayer(SceneObject, target, 0f);
     }
 }
 

@@ -42,19 +42,22 @@ public sealed class CombatEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_splash_drips_from_a_random_point_and_leaves_a_stain_that_spreads_then_fades()
+    public void A_splash_lies_its_own_way_and_leaves_a_stain_that_spreads_then_fades()
     {
         AssetCache.Init(false);
         var starts = new List<float>();
+        var turns = new List<float>();
         for (int i = 0; i < 6; i++)
         {
             var splash = AssetCache.GetEffect("Blood");
             var animator = splash.GetComponent<Animator>()!;
             Assert.Equal(Blood.STATE, animator.GetCurrentStateName(0));
             starts.Add(animator.GetNormalizedTime(0));
+            turns.Add(splash.FindChild("Splat")!.Transform.LocalRotation);
         }
         Assert.All(starts, t => Assert.InRange(t, 0f, 1f));
-        Assert.True(starts.Distinct().Count() > 3, "every splash drips from the same point");
+        Assert.True(starts.Distinct().Count() > 3, "every splash starts from the same point");
+        Assert.True(turns.Distinct().Count() > 3, "every splat lies the same way");
 
         var blood = AssetCache.GetEffect("Blood");
         blood.Transform.Position = new Vector3(2f, -3.4f, 5f);
