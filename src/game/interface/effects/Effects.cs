@@ -3,6 +3,30 @@ using Statuefall.Platform;
 
 namespace Statuefall;
 
+/// <summary>
+/// The random source of the effects and the scenery (splashes, numbers, cracks, bolts, clouds, idle animations),
+/// seeded with the run's seed: they never draw on the game's own source, so how an effect looks changes no
+/// seeded match.
+/// </summary>
+public static class EffectsRandom
+{
+    public static RandomSource random = new(1);
+
+    /// <summary>A new run of the application: the source starts over from the run's seed.</summary>
+    public static void ResetForNewRun(int seed) => random = new RandomSource(seed);
+
+    /// <summary>In [0, 1], both ends included.</summary>
+    public static float Value => random.Value;
+
+    /// <summary>In [0, 1).</summary>
+    public static float ValueExclusive => random.ValueExclusive;
+
+    public static float Range(float min, float max) => random.Range(min, max);
+
+    /// <summary>From <paramref name="min"/> up to, not including, <paramref name="max"/>.</summary>
+    public static int Range(int min, int max) => random.Range(min, max);
+}
+
 /// <summary>The particles struck from statues and barricades.</summary>
 public sealed class StoneParticleSystem : Component
 {
@@ -74,9 +98,9 @@ public sealed class EarthquakeEffect : Component
         float f = 0f, step = FIRST_STEP;
         do
         {
-            list.Add(start + (end - start) * f + Vector3.UnitY * Rand.Range(-1f, 1f) * upDownVariance);
+            list.Add(start + (end - start) * f + Vector3.UnitY * EffectsRandom.Range(-1f, 1f) * upDownVariance);
             Invoke(nameof(AddPoint), f * time);
-            f += Rand.ValueExclusive * step;
+            f += EffectsRandom.ValueExclusive * step;
             step = MathF.Max(step * 0.6f, 0.1f);
         }
         while (f < 1f);
@@ -104,7 +128,7 @@ public sealed class EarthquakeEffect : Component
     {
         if (lineRenderer == null) return;
         if (lineRenderer.VisibleCount < points.Length - 1) lineRenderer.VisibleCount++;
-        if (Rand.Value < SIDE_CRACK_CHANCE) AddSubCrack();
+        if (EffectsRandom.Value < SIDE_CRACK_CHANCE) AddSubCrack();
     }
 
     /// <summary>A short side crack from the point after the last one shown, leaning down or running level.</summary>
@@ -121,7 +145,7 @@ public sealed class EarthquakeEffect : Component
             side.SceneObject.SetActive(true);
             side.Positions.Clear();
             side.SetPosition(0, p);
-            side.SetPosition(1, p + Vector3.UnitX * direction * Rand.Range(0.05f, 0.5f) + Vector3.UnitY * Rand.Range(-1, 1) * upDownVariance);
+            side.SetPosition(1, p + Vector3.UnitX * direction * EffectsRandom.Range(0.05f, 0.5f) + Vector3.UnitY * EffectsRandom.Range(-1, 1) * upDownVariance);
             side.VisibleCount = 2;
             side.StartWidth = 0.04f;
             side.EndWidth = 0.01f;
@@ -179,7 +203,7 @@ public sealed class Blood : Component
     protected override void OnEnable()
     {
         shownFor = 0f;
-        animator?.Play(STATE, 0, Rand.Value);
+        animator?.Play(STATE, 0, EffectsRandom.Value);
     }
 
     protected override void OnFrame()
@@ -197,7 +221,7 @@ public sealed class GutSpinner : Component
 {
     public float turnSpeed = 1f;
 
-    protected override void OnCreate() => Transform.LocalEulerAngles = new Vector3(0f, Rand.Range(0f, 10f), 0f);
+    protected override void OnCreate() => Transform.LocalEulerAngles = new Vector3(0f, EffectsRandom.Range(0f, 10f), 0f);
 
     protected override void OnFrame()
     {

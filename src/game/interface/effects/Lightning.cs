@@ -163,20 +163,20 @@ public sealed class Lightning : Component
             Vector3 p;
             if (TypeModeLightning == TypeMode._3D)
             {
-                var q1 = Euler(Rand.Range(0, 360), Rand.Range(0, 360), Rand.Range(0, 360));
+                var q1 = Euler(EffectsRandom.Range(0, 360), EffectsRandom.Range(0, 360), EffectsRandom.Range(0, 360));
                 var q2 = Euler(0f, 0f, 90f);
-                p = m + Vector3.Transform(Vector3.Transform(dir, q2), q1) * Rand.Range(-l, l);
+                p = m + Vector3.Transform(Vector3.Transform(dir, q2), q1) * EffectsRandom.Range(-l, l);
             }
-            else p = m + new Vector3(dir.Y, -dir.X, 0f) * Rand.Range(-l, l);
+            else p = m + new Vector3(dir.Y, -dir.X, 0f) * EffectsRandom.Range(-l, l);
 
             piece.endP = p;
             chain[at] = piece;
             chain.Insert(at + 1, new ListLineSubLightning(p, e, piece.a, piece.widthLightning, piece.widthLightning_glow));
             at += 2;
 
-            if (Rand.ValueExclusive < ProbabilityAdditionalLightning)
+            if (EffectsRandom.ValueExclusive < ProbabilityAdditionalLightning)
             {
-                float g = Rand.Range(-AngleAdditionalLightning, AngleAdditionalLightning);
+                float g = EffectsRandom.Range(-AngleAdditionalLightning, AngleAdditionalLightning);
                 var turn = TypeModeLightning == TypeMode._3D ? Euler(g, g, g) : Euler(0f, 0f, g);
                 var branchEnd = p + Vector3.Transform(p - s, turn) * LengthScaleAdditionalLightning;
                 var branch = TakeChain();

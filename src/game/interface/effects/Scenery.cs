@@ -19,7 +19,7 @@ public sealed class Cloud : Component
     public SceneObject? left;
     public SceneObject? right;
 
-    protected override void OnStart() => speed = Rand.Range(minSpeed, maxSpeed);
+    protected override void OnStart() => speed = EffectsRandom.Range(minSpeed, maxSpeed);
 
     protected override void OnFrame()
     {
@@ -198,7 +198,7 @@ public abstract class TimedReplay : Component
         ScheduleNext();
     }
 
-    private void ScheduleNext() => Invoke(nameof(SetAnimation), Rand.Value * randomPeriodToWaitFor + constantPeriodToWaitFor);
+    private void ScheduleNext() => Invoke(nameof(SetAnimation), EffectsRandom.Value * randomPeriodToWaitFor + constantPeriodToWaitFor);
 
     protected virtual void WhenShown() { }
 
@@ -228,7 +228,7 @@ public sealed class GotoRandomAndStop : Component
     {
         var animator = GetComponent<Animator>();
         if (animator == null) return;
-        animator.Play(animator.GetCurrentStateName(0), 0, Rand.Value);
+        animator.Play(animator.GetCurrentStateName(0), 0, EffectsRandom.Value);
         animator.Speed = 0f;
     }
 }
@@ -305,7 +305,7 @@ public sealed class SkeletonAnimationRandomator : Component
     private void PickNext(AnimationState? state, float minSpeed)
     {
         if (state == null) return;
-        var next = Pick(Rand.Value);
+        var next = Pick(EffectsRandom.Value);
         if (next == null) return;
         if (state.Data.FindAnimation(next.animation) == null)
         {
@@ -313,7 +313,7 @@ public sealed class SkeletonAnimationRandomator : Component
             return;
         }
         state.SetAnimation(0, next.animation, true);
-        state.TimeScale = Rand.Range(minSpeed, MAX_SPEED);
+        state.TimeScale = EffectsRandom.Range(minSpeed, MAX_SPEED);
     }
 }
 
