@@ -76,6 +76,22 @@ public sealed class CombatEffectTests : IDisposable
     }
 
     [Fact]
+    public void Effects_taken_from_their_pools_draw_nothing_from_the_games_random_source()
+    {
+        AssetCache.Init(false);
+        host.Engine.Random.Reseed(99);
+
+        AssetCache.GetEffect("Blood");
+        AssetCache.GetEffect("HealthTick").GetComponent<HealthTick>()!.init(1, Vector3.Zero, 40, HealthTick.DisplayType.HEALING, false, 0f);
+        AssetCache.GetEffect("GroundCrack").GetComponent<EarthquakeEffect>()!.Setup(Vector3.Zero, new Vector3(3f, 0f, 0f), 0.5f);
+        AssetCache.GetEffect("Lightning").GetComponent<Lightning>()!.Create(Vector3.Zero, new Vector3(0f, -5f, 0f));
+        new SceneObject("Guts").AddComponent<GutSpinner>();
+        host.RunFor(1f);
+
+        Assert.Equal(new RandomSource(99).NextUInt(), host.Engine.Random.NextUInt());
+    }
+
+    [Fact]
     public void Thrown_guts_turn_about_the_vertical_axis_only()
     {
         var guts = new SceneObject("Guts");
