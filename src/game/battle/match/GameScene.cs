@@ -86,7 +86,7 @@ public static class GameScene
     /// (it does not count as interface for the battle's touches), content as wide as the field. Its releases
     /// are the user interface's double taps.
     /// </summary>
-    private static void MakeScrollView(Game game, UserInterface userInterface)
+    public static ScrollRect MakeScrollView(Game game, UserInterface userInterface)
     {
         var canvas = new SceneObject("BackgroundScrollView");
         var root = canvas.AddComponent<Canvas>();
@@ -114,6 +114,7 @@ public static class GameScene
         game.backgroundScrollRect = scroll;
         game.backgroundViewPort = viewport;
         game.backgroundContent = content;
+        return scroll;
     }
 
     private static SceneObject MakeEdge(string name, float x)
