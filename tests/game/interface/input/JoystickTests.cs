@@ -202,4 +202,37 @@ public sealed class JoystickTests
         Assert.False(j.Stick.isJoystickDown);
         Assert.Same(j.Unit, j.C.Ui.unitSelected);
     }
+
+    [Fact]
+    public void Steering_watching_and_tapping_allocate_nothing_per_frame()
+    {
+        using var j = new JoystickBench();
+        var rest = j.Rest;
+        var input = j.C.Input;
+        // A held stick, the star, the camera and a mouse moving over the field while the unit is controlled;
+        // then the mouse pressing and moving with no unit controlled.
+        j.Stick.BeginDrag(JoystickBench.At(j.ScreenOf(new Vector2(rest.X + 0.5f, rest.Y))));
+        input.MoveMouse(new Vector2(900f, 400f));
+        input.SetButton(MouseButton.Left, true);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                input.MoveMouse(new Vector2(900f + (i % 7), 400f));
+                j.C.Host.Step(1);
+            }
+        }
+        // Past the first seconds, in which a few one-off caches fill.
+        Frames(120);
+        j.Unit.runs.Capacity = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        j.C.Ui.DeselectUnit();
+        Frames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

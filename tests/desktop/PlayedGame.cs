@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Statuefall.Desktop.Tests;
+
+/// <summary>
+/// The game started in the real window on a level for a scripted player: capture mode with enough frames to
+/// outlast the script (it is stopped when the script is done), its own data folder, and its output gathered
+/// for the failure report.
+/// </summary>
+public sealed class PlayedGame : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder log = new();
+
+    public PlayedGame(VirtualDisplay display, string folder, string level, params string[] extra)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DesktopProgram.ProgramPath());
+        foreach (var a in new[] { "--scene", "Game", "--level", level, "--frames", "90000", "--screenshot", Path.Combine(folder, "last.png"), "--data-dir", Path.Combine(folder, "data") })
+            start.ArgumentList.Add(a);
+        foreach (var a in extra) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
+        process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
+        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Log { get { lock (log) return log.ToString(); } }
+
+    /// <summary>Reads a value again and again (every 0.1 s) until it is what is waited for or the time is up; the last value read.</summary>
+    public static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var value = read();
+        while (!done(value) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(100);
+            value = read();
+        }
+        return value;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit(10000);
+        process.Dispose();
+    }
+}
