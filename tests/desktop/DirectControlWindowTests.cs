@@ -73,10 +73,8 @@ public sealed class DirectControlSpots
 /// joystick (the unit walks and the view goes with it), clicks "Release", then drags the field, which scrolls.
 /// The window is read back from the display at each step; the checks look at what was seen.
 /// </summary>
-public sealed class DirectControlWindowFixture : IDisposable
+public sealed class DirectControlWindowFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-control-" + Guid.NewGuid().ToString("N"));
     public DirectControlSpots Spots { get; }
     public HudSpots Hud { get; }
     public string Problem { get; private set; } = "";
@@ -94,109 +92,97 @@ public sealed class DirectControlWindowFixture : IDisposable
     /// <summary>How far (pixels) the scenery must slide to count as a moved view: one world unit.</summary>
     public const int Moved = 80;
 
-    public DirectControlWindowFixture()
+    public DirectControlWindowFixture() : base("control")
     {
-        Directory.CreateDirectory(Folder);
         Hud = HudSpots.Measure();
         Spots = DirectControlSpots.Measure();
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
-        PlayedGame? game = null;
-        try
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Level1", Script);
+    }
+
+    /// <summary>The scripted player; what went wrong, or nothing.</summary>
+    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
+    {
+        var shots = new List<(string, Grab)>();
+
+        // The scroll: click its button until it goes (the first frames of a match can be slow).
+        bool paper(Grab g) => g.IsNear(Hud.Parchment.X, Hud.Parchment.Y, "#EAD9B0", 12);
+        var scroll = PlayedGame.Wait(shot, paper, 90);
+        if (!paper(scroll)) return "the scroll never showed";
+        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
         {
-            game = new PlayedGame(Display, Folder, "Level1");
-            using var x = new X11Session(Display.Name);
-            var window = PlayedGame.Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60);
-            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-            Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
-            var shots = new List<(string, Grab)>();
-
-            // The scroll: click its button until it goes (the first frames of a match can be slow).
-            bool paper(Grab g) => g.IsNear(Hud.Parchment.X, Hud.Parchment.Y, "#EAD9B0", 12);
-            var scroll = PlayedGame.Wait(Shot, paper, 90);
-            if (!paper(scroll)) { Problem = "the scroll never showed"; return; }
-            for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
-            {
-                x.Click(window, Hud.ToBattle.X, Hud.ToBattle.Y);
-                scroll = PlayedGame.Wait(Shot, g => !paper(g), 5);
-            }
-            if (paper(scroll)) { Problem = "the scroll stayed"; return; }
-
-            // The sword fighter walks to its place in the formation: click there until it is taken under control.
-            bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, BarColour, 16);
-            var selected = Shot();
-            for (; SelectClicks < 40 && !bar(selected); SelectClicks++)
-            {
-                x.Click(window, Spots.Sword.X, Spots.Sword.Y);
-                selected = PlayedGame.Wait(Shot, bar, 1.5);
-            }
-            shots.Add(("selected", selected));
-            Selected = bar(selected);
-            if (!Selected) { Problem = "clicking the sword fighter showed no release bar"; return; }
-
-            // The camera follows the unit: its star comes to the middle of the view.
-            var followed = PlayedGame.Wait(Shot, g => Star(g) is { } s && MathF.Abs(s.X - WindowHost.StartWidth / 2f) < 100f, 20);
-            shots.Add(("followed", followed));
-            var star = Star(followed);
-            StarShown = star != null;
-            StarPixels = star?.Count ?? 0;
-            StarX = star?.X ?? float.NaN;
-            Followed = star is { } f && MathF.Abs(f.X - WindowHost.StartWidth / 2f) < 100f && Spots.Sword.X > WindowHost.StartWidth / 2 + 200;
-
-            // The joystick: dragged to the right and held, the unit walks and the view goes with it (what
-            // stands on the field slides left). First the view comes to rest on the standing unit.
-            var quiet = Shot();
-            for (int i = 0; i < 40; i++)
-            {
-                Thread.Sleep(300);
-                var next = Shot();
-                QuietShift = ViewShift(quiet, next);
-                quiet = next;
-                if (Math.Abs(QuietShift) <= 2) break;
-            }
-            x.Press(window, Spots.Knob.X, Spots.Knob.Y);
-            x.Slide(window, Spots.Knob.X, Spots.Knob.Y, Spots.Knob.X + 90, Spots.Knob.Y, 6, 300);
-            var walking = PlayedGame.Wait(Shot, g => ViewShift(quiet, g) <= -Moved, 10);
-            WalkShift = ViewShift(quiet, walking);
-            Walked = Math.Abs(QuietShift) <= 2 && WalkShift <= -Moved;
-            StarXAfterWalk = Star(walking)?.X ?? float.NaN;
-            shots.Add(("walking", walking));
-            x.Release();
-
-            // "Release" gives the unit up: the bar and the star go.
-            x.Click(window, Spots.Bar.X, Spots.Bar.Y);
-            var released = PlayedGame.Wait(Shot, g => !bar(g) && Star(g) == null, 5);
-            Released = !bar(released) && Star(released) == null;
-            shots.Add(("released", released));
-
-            // A fast drag to the left over the field scrolls the view to the right and takes no unit.
-            var before = Shot();
-            x.Press(window, 1000, 420);
-            x.Slide(window, 1000, 420, 400, 420, 24, 480);
-            x.Release();
-            var scrolled = PlayedGame.Wait(Shot, g => ViewShift(before, g) <= -Moved, 5);
-            ScrollShift = ViewShift(before, scrolled);
-            Scrolled = ScrollShift <= -Moved;
-            Thread.Sleep(500);
-            var after = Shot();
-            SelectedAfterScroll = bar(after) || Star(after) != null;
-            shots.Add(("scrolled", after));
-
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, "control-" + name + ".ppm"));
-            }
+            x.Click(window, Hud.ToBattle.X, Hud.ToBattle.Y);
+            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
         }
-        catch (Exception e) { Problem = e.ToString(); }
-        finally
+        if (paper(scroll)) return "the scroll stayed";
+
+        // The sword fighter walks to its place in the formation: click there until it is taken under control.
+        bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, BarColour, 16);
+        var selected = shot();
+        for (; SelectClicks < 40 && !bar(selected); SelectClicks++)
         {
-            if (game != null)
-            {
-                gameLog = game.Log;
-                game.Dispose();
-            }
+            x.Click(window, Spots.Sword.X, Spots.Sword.Y);
+            selected = PlayedGame.Wait(shot, bar, 1.5);
         }
+        shots.Add(("selected", selected));
+        Selected = bar(selected);
+        if (!Selected) return "clicking the sword fighter showed no release bar";
+
+        // The camera follows the unit: its star comes to the middle of the view.
+        var followed = PlayedGame.Wait(shot, g => Star(g) is { } s && MathF.Abs(s.X - WindowHost.StartWidth / 2f) < 100f, 20);
+        shots.Add(("followed", followed));
+        var star = Star(followed);
+        StarShown = star != null;
+        StarPixels = star?.Count ?? 0;
+        StarX = star?.X ?? float.NaN;
+        Followed = star is { } f && MathF.Abs(f.X - WindowHost.StartWidth / 2f) < 100f && Spots.Sword.X > WindowHost.StartWidth / 2 + 200;
+
+        // The joystick: dragged to the right and held, the unit walks and the view goes with it (what
+        // stands on the field slides left). First the view comes to rest on the standing unit.
+        var quiet = shot();
+        for (int i = 0; i < 40; i++)
+        {
+            Thread.Sleep(300);
+            var next = shot();
+            QuietShift = ViewShift(quiet, next);
+            quiet = next;
+            if (Math.Abs(QuietShift) <= 2) break;
+        }
+        x.Press(window, Spots.Knob.X, Spots.Knob.Y);
+        x.Slide(window, Spots.Knob.X, Spots.Knob.Y, Spots.Knob.X + 90, Spots.Knob.Y, 6, 300);
+        var walking = PlayedGame.Wait(shot, g => ViewShift(quiet, g) <= -Moved, 10);
+        WalkShift = ViewShift(quiet, walking);
+        Walked = Math.Abs(QuietShift) <= 2 && WalkShift <= -Moved;
+        StarXAfterWalk = Star(walking)?.X ?? float.NaN;
+        shots.Add(("walking", walking));
+        x.Release();
+
+        // "Release" gives the unit up: the bar and the star go.
+        x.Click(window, Spots.Bar.X, Spots.Bar.Y);
+        var released = PlayedGame.Wait(shot, g => !bar(g) && Star(g) == null, 5);
+        Released = !bar(released) && Star(released) == null;
+        shots.Add(("released", released));
+
+        // A fast drag to the left over the field scrolls the view to the right and takes no unit.
+        var before = shot();
+        x.Press(window, 1000, 420);
+        x.Slide(window, 1000, 420, 400, 420, 24, 480);
+        x.Release();
+        var scrolled = PlayedGame.Wait(shot, g => ViewShift(before, g) <= -Moved, 5);
+        ScrollShift = ViewShift(before, scrolled);
+        Scrolled = ScrollShift <= -Moved;
+        Thread.Sleep(500);
+        var after = shot();
+        SelectedAfterScroll = bar(after) || Star(after) != null;
+        shots.Add(("scrolled", after));
+
+        var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, "control-" + name + ".ppm"));
+        }
+        return "";
     }
 
     /// <summary>The marker star in the field: how many of its pixels and their mean column; none when fewer than 30.</summary>
@@ -253,12 +239,6 @@ public sealed class DirectControlWindowFixture : IDisposable
         $"{Problem}\nspots: {Spots}\nclicks on the sword fighter {SelectClicks}, star {StarPixels} px at x {StarX:0}, after walking at x {StarXAfterWalk:0}; " +
         $"view shifts (px): at rest {QuietShift}, walking {WalkShift}, scrolling {ScrollShift}\n{gameLog}";
 
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
 }
 
 public sealed class DirectControlWindowTests : IClassFixture<DirectControlWindowFixture>

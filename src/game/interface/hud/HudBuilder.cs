@@ -80,16 +80,7 @@ public static partial class HudBuilder
     /// <summary>The whole interface as a template tree (nothing in it is alive).</summary>
     public static SceneObject BuildTemplate()
     {
-        var root = SceneObject.CreateTemplate("Hud");
-        RectTransform.Of(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = CANVAS_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
+        var root = CanvasTemplate("Hud", CanvasRenderMode.Overlay, CANVAS_ORDER, ReferenceResolution, 0.5f);
         var hud = root.AddComponent<Hud>();
 
         BuildInventory(root, hud);
@@ -856,6 +847,22 @@ public static partial class HudBuilder
     }
 
     // ---- widget helpers ----
+
+    /// <summary>The root of an interface template: a canvas scaled with the screen against a reference size.</summary>
+    private static SceneObject CanvasTemplate(string name, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        RectTransform.Of(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = mode;
+        canvas.sortingOrder = order;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = reference;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = matchWidthOrHeight;
+        return root;
+    }
 
     private static SceneObject Node(SceneObject parent, string name)
     {

@@ -33,16 +33,8 @@ public static partial class HudBuilder
     /// <summary>The control canvas as a template tree, its six panels hidden.</summary>
     public static SceneObject BuildControlCanvasTemplate()
     {
-        var root = SceneObject.CreateTemplate("ControlCanvas");
-        RectTransform.Of(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Camera;
-        canvas.sortingOrder = CONTROL_CANVAS_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ControlReference;
-        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0f;
+        // Matched to the screen's width: the reference width is the canvas's width in its units.
+        var root = CanvasTemplate("ControlCanvas", CanvasRenderMode.Camera, CONTROL_CANVAS_ORDER, ControlReference, 0f);
         for (int i = 0; i < PanelNames.Length; i++)
         {
             if (PanelNames[i] == "ArcherControls") ControlPanel<ArcherControls>(root, PanelNames[i]);
