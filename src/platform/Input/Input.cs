@@ -136,6 +136,9 @@ public sealed class InputSystem : IEngineSystem
     internal int TouchCount => touchCount;
     internal Touch TouchAt(int index) => touches[index];
 
+    /// <summary>Whether the mouse has moved, been pressed or scrolled, or a finger has touched the screen, since the engine started.</summary>
+    public bool PointerUsed { get; private set; }
+
     public void PollInput()
     {
         previous.CopyFrom(now);
@@ -144,6 +147,9 @@ public sealed class InputSystem : IEngineSystem
         // time between the sample where it last changed and this one.
         double at = Engine.CurrentOrNull?.TimeState.RealTime ?? 0d;
         MouseDelta = now.MousePosition - previous.MousePosition;
+        if (!PointerUsed && (MouseDelta != Vector2.Zero || now.MousePosition != Vector2.Zero || now.Wheel != 0f
+            || now.Buttons[0] || now.Buttons[1] || now.Buttons[2] || now.Fingers.Count > 0))
+            PointerUsed = true;
         bool was = previous.Buttons[0], isDown = now.Buttons[0];
         Phase = (was, isDown) switch
         {

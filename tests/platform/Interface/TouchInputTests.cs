@@ -104,6 +104,19 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_lays_the_interface_out_in_a_run_that_draws_nothing()
+    {
+        using var host = new HeadlessHost(new HostOptions { Draw = false });
+        var events = InterfaceSystem.Install(host.Engine);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>().SceneObject;
+        InterfaceTestBed.Button(canvas, "button", 100, 100, 100, 100);
+        host.Step(2);
+        host.Input.SetFinger(1, new Vector2(150, 150));
+        host.Step();
+        Assert.True(events.IsPointerOverInterface(1));
+    }
+
+    [Fact]
     public void The_device_is_the_desktop_unless_set_and_a_new_engine_starts_on_the_desktop()
     {
         Assert.False(Device.IsMobile);

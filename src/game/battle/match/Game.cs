@@ -12,6 +12,23 @@ public partial class Game : Component
 {
     // ---- class-wide values ----
     public static Game? instance;
+
+    // The campaign's upgrade levels, each read once per match: they cannot change while a match runs, and
+    // reading them from the stored record on every build made garbage.
+    private readonly Dictionary<string, int> upgradeLevels = new(16, StringComparer.Ordinal);
+
+    /// <summary>An upgrade level of the campaign, read once per match (from the campaign itself when no match runs).</summary>
+    public static int UpgradeLevel(string upgrade)
+    {
+        var game = instance;
+        if (game == null) return CampaignData.GetUpgradeLevel(upgrade);
+        if (!game.upgradeLevels.TryGetValue(upgrade, out int level))
+        {
+            level = CampaignData.GetUpgradeLevel(upgrade);
+            game.upgradeLevels[upgrade] = level;
+        }
+        return level;
+    }
     public const int POPULATION_LIMIT = 50;
     public const float BATTLEFIELD_TOP = -2.2807f;
     public const float BATTLEFIELD_BOTTOM = -4.773f;
@@ -156,6 +173,9 @@ public partial class Game : Component
             case Level.GAME_TYPE.TOURNAMENT: VarnakAnalytics.ReportEvent("Play Tournament"); break;
         }
         zeredudOvezaCanNotSaveAndQuit?.SetActive(false);
+
+        // Asked for on the command line, a scripted player plays the player's side.
+        if (SensiblePlayer.IsAskedFor(Engine.Current) && GetComponent<SensiblePlayer>() == null) SceneObject.AddComponent<SensiblePlayer>();
 
         // A headless run has nobody to close the scroll: it closes at once, as a player would.
         if (!CampaignData.IsInTournamentMode() && Engine.Current.LaunchArguments.ContainsKey(HeadlessRun.Argument))
