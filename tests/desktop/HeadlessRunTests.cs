@@ -25,13 +25,14 @@ public sealed class HeadlessRunTests
 
     /// <summary>
     /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
-    /// same outcome, within a second or two of the same time (the figures are those of the run before).
+    /// same outcome, within a second or two of the same time (the figures are those of the run before, taken once
+    /// the sound's random choices stopped drawing on the game's, so that the sounds there are change no match).
     /// </summary>
     [Theory]
-    [InlineData("idle", 1, "loss", 78.82)]
-    [InlineData("idle", 2, "loss", 78.58)]
-    [InlineData("sensible", 1, "win", 99.38)]
-    [InlineData("sensible", 3, "win", 102.62)]
+    [InlineData("idle", 1, "loss", 78.48)]
+    [InlineData("idle", 2, "loss", 78.83)]
+    [InlineData("sensible", 1, "win", 101.47)]
+    [InlineData("sensible", 3, "win", 106.82)]
     public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double seconds)
     {
         string data = Path.Combine(Path.GetTempPath(), "statuefall-headless-" + Guid.NewGuid().ToString("N"));

@@ -15,23 +15,9 @@ public sealed class PlayedGame : IDisposable
 
     public PlayedGame(VirtualDisplay display, string folder, string level, params string[] extra)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopProgram.ProgramPath());
-        foreach (var a in new[] { "--scene", "Game", "--level", level, "--frames", "90000", "--screenshot", Path.Combine(folder, "last.png"), "--data-dir", Path.Combine(folder, "data") })
-            start.ArgumentList.Add(a);
-        foreach (var a in extra) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
-        process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var args = new List<string> { "--scene", "Game", "--level", level, "--frames", "90000", "--screenshot", Path.Combine(folder, "last.png"), "--data-dir", Path.Combine(folder, "data") };
+        args.AddRange(extra);
+        process = DesktopProgram.StartInWindow(display.Name, log, args.ToArray());
     }
 
     public string Log { get { lock (log) return log.ToString(); } }

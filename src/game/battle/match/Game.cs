@@ -73,10 +73,8 @@ public partial class Game : Component
 
     /// <summary>A designer-made sound with its volume.</summary>
     [Serializable]
-    public sealed class SoundEffect
+    public sealed class SoundEffect : SoundEffects.SoundEffect
     {
-        public AudioClip? clip;
-        public float volume = 1f;
     }
 
     /// <summary>The match driver starts before every other component of the scene.</summary>
@@ -524,13 +522,7 @@ public partial class Game : Component
         return effect;
     }
 
-    /// <summary>Plays one entry of the list, chosen at random, at the camera with the entry's volume; nothing for an empty list.</summary>
-    public static void PlayRandomSound(List<SoundEffect> sounds)
-    {
-        if (sounds.Count == 0) return;
-        var entry = sounds[Rand.Range(0, sounds.Count)];
-        if (entry.clip == null) return;
-        var at = Camera.Main?.Transform.Position ?? Vector3.Zero;
-        AudioSource.PlayClipAtPoint(entry.clip, at, entry.volume);
-    }
+    /// <summary>Plays one entry of the list, chosen at random, at the camera with the entry's volume (in the effects' group); nothing for an empty list.</summary>
+    public static void PlayRandomSound(List<SoundEffect> sounds) =>
+        SoundEffects.PlayRandomSound(sounds, Camera.Main?.Transform.Position ?? Vector3.Zero, false);
 }
