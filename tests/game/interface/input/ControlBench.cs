@@ -61,7 +61,12 @@ internal sealed class ControlBench : IDisposable
     /// <summary>A button on the overlay canvas with its centre at a screen point.</summary>
     public Button ButtonAt(Vector2 screen, float size = 60f)
     {
-        var button = Statuefall.Tests.Interface.Widgets.Button(Overlay, "Button", screen.X - size / 2f, screen.Y - size / 2f, size, size);
+        var obj = new SceneObject("Button", Overlay);
+        var rt = RectTransform.Of(obj);
+        rt.sizeDelta = new Vector2(size, size);
+        rt.SetScreenPosition(screen);
+        obj.AddComponent<Image>().raycastTarget = true;
+        var button = obj.AddComponent<Button>();
         Host.Step(1);
         return button;
     }
@@ -130,20 +135,4 @@ internal sealed class SteeredUnit : Unit
 
     public override void UpdateHealthBar() { }
     protected override void OnFrame() { }
-}
-
-/// <summary>Plain widgets for interface tests.</summary>
-internal static class Widgets
-{
-    public static Button Button(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, parent);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(w, h);
-        obj.AddComponent<Image>().raycastTarget = true;
-        return obj.AddComponent<Button>();
-    }
 }
