@@ -26,14 +26,14 @@ public sealed class HeadlessRunTests
     /// <summary>
     /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
     /// same outcome, within a second or two of the same time (the figures are those of the run before, taken once
-    /// the sound's and the effects' random choices stopped drawing on the game's, so that the sounds there are and
-    /// how the effects look change no match).
+    /// the sound's, the effects' and the particles' random choices stopped drawing on the game's, so that the
+    /// sounds and effects there are and how they look change no match).
     /// </summary>
     [Theory]
-    [InlineData("idle", 1, "loss", 78.48)]
-    [InlineData("idle", 2, "loss", 78.42)]
-    [InlineData("sensible", 1, "win", 99.85)]
-    [InlineData("sensible", 3, "win", 99.28)]
+    [InlineData("idle", 1, "loss", 77.70)]
+    [InlineData("idle", 2, "loss", 78.18)]
+    [InlineData("sensible", 1, "win", 94.42)]
+    [InlineData("sensible", 3, "win", 95.50)]
     public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double seconds)
     {
         string data = Path.Combine(Path.GetTempPath(), "statuefall-headless-" + Guid.NewGuid().ToString("N"));
