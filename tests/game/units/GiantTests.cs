@@ -134,6 +134,20 @@ public sealed class GiantTests : IDisposable
     }
 
     [Fact]
+    public void The_plain_skin_leaves_the_giant_bare_fisted_and_bareheaded()
+    {
+        var giant = Make(bench.Friendly, 0f);
+        Assert.Equal("giantDefault", giant.GetCurrentSkin().name);
+        Assert.False(giant.CanCastStun());
+        Assert.Null(giant.Shown(Unit.SLOT_WEAPON));
+        Assert.Null(giant.Shown(Unit.SLOT_HELMET));
+        Assert.Null(giant.Shown(Unit.SLOT_GIANT_HELMET));
+        var leader = Make(bench.Enemy, 6f, Unit.Type.GIANT_LEADER);
+        Assert.Equal("club1", leader.Shown(Unit.SLOT_WEAPON));
+        Assert.Equal("leaderHelm", leader.Shown(Unit.SLOT_HELMET));
+    }
+
+    [Fact]
     public void The_skin_that_unlocks_the_quake_lets_the_player_cast_it_but_never_the_behaviour()
     {
         SkinData.Load();

@@ -170,6 +170,14 @@ public sealed class RevivuriTests : IDisposable
         bench.Host.RunUntil(() => caster.minions.Count > 1, 120);
         Assert.Equal(3, caster.minions.Count);
         Assert.False(caster.CanSummon());
+
+        // Out of the tournament the same pooled caster is back at its template's health: nothing compounds.
+        caster.Init(bench.Friendly);
+        Assert.Equal(2f * caster.originalMaxHealth, caster.maxHealth);
+        Roster.Tournament(null);
+        caster.Init(bench.Friendly);
+        Assert.Equal(caster.originalMaxHealth, caster.maxHealth);
+        Assert.Equal(Unit.GetUnitData(Unit.Type.REVIVURI)!.maxHealth, caster.maxHealth);
     }
 
     [Fact]
