@@ -10,10 +10,10 @@
 import math
 
 import anims
-from anims import GROUND, Kit, arms, body, legs, merge, new, run_anim, stand_anim  # noqa: F401
+from anims import GROUND, arms, body, legs, merge, new, run_anim, stand_anim
 from body import HEAD, OW, OW_THIN, STAND, TEAMS, dome
 from figlib import polygon
-from shapes import circle, hull, staff, team_slots
+from shapes import circle, hull, kit, staff, team_slots
 
 # ---------------------------------------------------------------- the casters' shared parts
 
@@ -26,15 +26,9 @@ def caster_run_arms(p):
     return arms(-52 - 10 * s, 20 - 8 * s, 70 - 6 * s, -85 + 38 * s, -20 + 30 * s, -10 + 30 * s)
 
 
-CASTER_KIT = Kit(
-    stand_arms=CASTER_STAND_ARMS,
-    run_arms=caster_run_arms,
-    cheer_arms=lambda i: [arms(100, 95, 92, 110, 95, 95), arms(125, 115, 100, 130, 110, 110), arms(95, 90, 88, 100, 85, 85)][i],
-    salute_arms=arms(-30, 62, 92, -90, -60),
-    point_arms=arms(-10, 2, 60, -110, -80),
-    lie_arms=arms(-8, -2, 25, 165, 172, 172),
-    down_arms=arms(-178, -176, -165, -182, -178),
-)
+CASTER_KIT = kit(CASTER_STAND_ARMS, caster_run_arms,
+                 [arms(100, 95, 92, 110, 95, 95), arms(125, 115, 100, 130, 110, 110), arms(95, 90, 88, 100, 85, 85)],
+                 salute_arms=arms(-30, 62, 92, -90, -60), point_arms=arms(-10, 2, 60, -110, -80))
 
 
 def robe(d, team, long_skirt=True):
@@ -107,11 +101,16 @@ def revivuri_shared(d):
     }
 
 
+def caster_moves(prefix, stand_time, run_period, lean):
+    """The casters' stand (breathing, the staff upright) and run (the staff held slanting forward)."""
+    return [stand_anim(prefix + "-Stand", CASTER_KIT, stand_time, arm_fn=lambda ph: arms(-60 + 2 * math.sin(ph), 10, 90, -100, -78, -72)),
+            run_anim(prefix + "-Run", run_period, caster_run_arms, stride=0.2, lift=0.12, lean=lean, base=CASTER_STAND)]
+
+
 def revivuri_animations():
     k = CASTER_KIT
     S = CASTER_STAND
-    out = [stand_anim("Revivuri-Stand", k, 2.0, arm_fn=lambda ph: arms(-60 + 2 * math.sin(ph), 10, 90, -100, -78, -72))]
-    out.append(run_anim("Revivuri-Run", 0.74, caster_run_arms, stride=0.2, lift=0.12, lean=82.0, base=S))
+    out = caster_moves("Revivuri", 2.0, 0.74, 82.0)
 
     # The blast: the staff swings up and back, then is thrust down ahead; the blast comes with the thrust.
     a = new("Revivuri-Stun", 1.1, base=S)
@@ -180,8 +179,7 @@ def vavud_shared(d):
 def vavud_animations():
     k = CASTER_KIT
     S = CASTER_STAND
-    out = [stand_anim("Vavud-Stand", k, 2.2, arm_fn=lambda ph: arms(-60 + 2 * math.sin(ph), 10, 90, -100, -78, -72))]
-    out.append(run_anim("Vavud-Run", 0.76, caster_run_arms, stride=0.2, lift=0.12, lean=83.0, base=S))
+    out = caster_moves("Vavud", 2.2, 0.76, 83.0)
     # The heal: the staff lifts toward the wounded one and its crown flares; the heal comes at the flare.
     a = new("Vavud-Heal", 1.0, base=S)
     a.pose(0.0, "linear", S)
@@ -210,15 +208,9 @@ def minion_run_arms(p):
     return arms(-40 - 25 * s, -10 - 20 * s, -5 - 10 * s, -100 + 45 * s, -60 + 35 * s, -50 + 30 * s)
 
 
-MINION_KIT = Kit(
-    stand_arms=MINION_STAND_ARMS,
-    run_arms=minion_run_arms,
-    cheer_arms=lambda i: [arms(120, 100, 90, 110, 95, 95), arms(140, 125, 110, 130, 110, 110), arms(115, 95, 85, 100, 85, 85)][i],
-    salute_arms=arms(-20, 70, 95, -90, -60),
-    point_arms=arms(-10, 2, 8, -110, -80),
-    lie_arms=arms(-8, -2, 25, 165, 172, 172),
-    down_arms=arms(-178, -176, -165, -182, -178),
-)
+MINION_KIT = kit(MINION_STAND_ARMS, minion_run_arms,
+                 [arms(120, 100, 90, 110, 95, 95), arms(140, 125, 110, 130, 110, 110), arms(115, 95, 85, 100, 85, 85)],
+                 salute_arms=arms(-20, 70, 95, -90, -60), point_arms=arms(-10, 2, 8, -110, -80))
 
 
 def minion_parts(d, team):

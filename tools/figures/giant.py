@@ -10,10 +10,10 @@ giant wears none of them: bare fists and no helmet.
 import math
 
 import anims
-from anims import GROUND, Kit, arms, body, legs, merge, new, run_anim, stand_anim
+from anims import GROUND, arms, body, legs, merge, new, run_anim, stand_anim
 from body import STAND, TEAMS
 from figlib import polygon
-from shapes import circle, circle_points, hull, team_slots
+from shapes import circle, circle_points, hull, kit, team_slots
 
 HIDE = {"fill": "#B59C86", "back": "#93796A", "line": "#3B2A20"}
 HEAD_AT = (0.07, 1.36, 0.165)  # centre and radius of the giant's head in the set-up pose
@@ -28,15 +28,9 @@ def walk_arms(p):
     return arms(-80 - 12 * s, -68 - 10 * s, -58 - 8 * s, -96 + 16 * s, -86 + 14 * s, -82 + 12 * s)
 
 
-GIANT_KIT = Kit(
-    stand_arms=GIANT_STAND_ARMS,
-    run_arms=walk_arms,
-    cheer_arms=lambda i: [arms(110, 100, 95, 115, 100, 95), arms(130, 120, 105, 135, 120, 110), arms(105, 95, 90, 110, 95, 90)][i],
-    salute_arms=arms(-20, 70, 95, -90, -60),
-    point_arms=arms(-5, 0, 10, -110, -85),
-    lie_arms=arms(-8, -2, 25, 165, 172, 172),
-    down_arms=arms(-178, -176, -165, -182, -178),
-)
+GIANT_KIT = kit(GIANT_STAND_ARMS, walk_arms,
+                [arms(110, 100, 95, 115, 100, 95), arms(130, 120, 105, 135, 120, 110), arms(105, 95, 90, 110, 95, 90)],
+                salute_arms=arms(-20, 70, 95, -90, -60), point_arms=arms(-5, 0, 10, -110, -85))
 
 
 def giant_parts(d, team):

@@ -23,15 +23,19 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Figures"))
 
 
-def figure(kind, stand, animations, header):
-    skel = body.make_skeleton(stand)
-    drawer = body.Drawer(skel)
+def built_animations(skel, animations):
     built = {}
     for a in animations:
         if a.name in built:
             raise ValueError("animation %s twice" % a.name)
         built[a.name] = build_animation(skel, a)
-    return header, body.bones_json(skel), body.slots(kind), body.skins(drawer, kind), built
+    return built
+
+
+def figure(kind, stand, animations, header):
+    skel = body.make_skeleton(stand)
+    drawer = body.Drawer(skel)
+    return header, body.bones_json(skel), body.slots(kind), body.skins(drawer, kind), built_animations(skel, animations)
 
 
 def dressed(made, header):
@@ -39,14 +43,8 @@ def dressed(made, header):
     parts, shared parts, animations) from casters.py or giant.py."""
     stand, slots, per_team, shared, animations = made
     skel = body.make_skeleton(stand)
-    drawer = body.Drawer(skel)
-    built = {}
-    for a in animations:
-        if a.name in built:
-            raise ValueError("animation %s twice" % a.name)
-        built[a.name] = build_animation(skel, a)
-    skins = build_skins(drawer, per_team, shared, [s["name"] for s in slots])
-    return header, body.bones_json(skel), slots, skins, built
+    skins = build_skins(body.Drawer(skel), per_team, shared, [s["name"] for s in slots])
+    return header, body.bones_json(skel), slots, skins, built_animations(skel, animations)
 
 
 def main():

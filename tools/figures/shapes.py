@@ -3,8 +3,15 @@ building of a figure's slots and skins from per-figure parts on the soldiers' sk
 
 import math
 
+from anims import Kit, arms
 from body import body_attachments, shared_attachments, slots as soldier_slots
 from figlib import polygon, shape
+
+
+def kit(stand_arms, run_arms, cheer_arms, salute_arms, point_arms):
+    """A kit of arm poses for a figure on the soldiers' bones; lying down every figure puts its arms as the soldier does."""
+    return Kit(stand_arms=stand_arms, run_arms=run_arms, cheer_arms=lambda i: cheer_arms[i], salute_arms=salute_arms,
+               point_arms=point_arms, lie_arms=arms(-8, -2, 25, 165, 172, 172), down_arms=arms(-178, -176, -165, -182, -178))
 
 
 def hull(points):

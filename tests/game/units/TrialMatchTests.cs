@@ -5,30 +5,14 @@ namespace Statuefall.Tests.Units;
 /// <summary>The trial ground run headless as a whole match in the "Game" scene.</summary>
 public sealed class TrialMatchTests : IDisposable
 {
-    private readonly HeadlessHost host;
-    private readonly Log.Capture logs = new();
+    private readonly LevelMatch match = new("Trial", 4);
 
-    public TrialMatchTests()
-    {
-        host = new HeadlessHost(new HostOptions { Seed = 4 });
-        GameBoot.Register(host.Engine);
-        Game.levelToLoad = "Trial";
-        host.LoadScene(GameScene.NAME);
-    }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        host.Dispose();
-        Game.instance = null;
-        Level.instance = null;
-        UserInterface.instance = null;
-        StoneParticleSystem.instance = null;
-    }
+    public void Dispose() => match.Dispose();
 
     [Fact]
     public void Every_kind_fights_for_both_sides_until_a_statue_falls()
     {
+        var host = match.Host;
         host.Step(3);
         var game = Game.instance!;
         Assert.True(game.hasStarted, "the trial starts without its scroll");
@@ -61,6 +45,6 @@ public sealed class TrialMatchTests : IDisposable
             Assert.True(kinds.All(types.Contains), $"the {(team == game.friendlyTeam ? "player's" : "enemy's")} side fielded only {string.Join(", ", types)}");
         Assert.True(mostEnemyHealers >= 2, "the computer builds healers to its target");
         Assert.True(blasted && slammed && healed, $"blast {blasted}, slam {slammed}, heal {healed}");
-        Assert.DoesNotContain(logs.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(match.Logs.Lines, l => l.Level == LogLevel.Error);
     }
 }
