@@ -29,6 +29,8 @@ public static class HudBuilder
     public const float STANCE_SPACING = 10f;
     public static readonly Vector2 CounterSize = new(150f, 52f);
     public static readonly Vector2 PauseSize = new(64f, 64f);
+    /// <summary>The height of the top row (counters, selected unit, pause button) from the top of the reference screen.</summary>
+    public const float TOP_ROW_HEIGHT = MARGIN + 64f;
 
     // ---- the palette ----
     internal static readonly Color Wood = Hex("#4A3526");
