@@ -21,6 +21,7 @@ public static class GameBoot
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun();
         SoundSettingsData.ResetForNewRun();
+        PushCheck.Register();
     }
 
     /// <summary>
