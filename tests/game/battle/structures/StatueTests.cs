@@ -251,4 +251,13 @@ public sealed class StatueTests
             Assert.InRange(p.X, picture.Min.X, picture.Max.X);
         }
     }
+
+    [Fact]
+    public void A_statue_that_dies_is_heard_breaking()
+    {
+        using var m = new Statuefall.Tests.Interface.HudMatch();
+        m.Silence();
+        m.Game.enemyStatue!.Kill(false, 1, false);
+        Assert.True(m.Playing(Statue.DESTROY_SOUND));
+    }
 }
