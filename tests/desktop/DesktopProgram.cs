@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Statuefall.Desktop.Tests;
 
@@ -38,8 +39,8 @@ public static class DesktopProgram
         return "dotnet";
     }
 
-    /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    /// <summary>The program with arguments, on a display (none: DISPLAY removed), reading the repository's content, its output read back.</summary>
+    private static ProcessStartInfo StartInfo(string? display, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -52,6 +53,27 @@ public static class DesktopProgram
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
         start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+        return start;
+    }
+
+    /// <summary>
+    /// Starts the program in a window on a display, for a scripted player to drive (the caller stops it); what
+    /// it writes on its output and its log is added to <paramref name="output"/> as it comes.
+    /// </summary>
+    public static Process StartInWindow(string display, StringBuilder output, params string[] args)
+    {
+        var process = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
+    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    {
+        var start = StartInfo(display, args);
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();

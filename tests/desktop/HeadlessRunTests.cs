@@ -23,6 +23,47 @@ public sealed class HeadlessRunTests
         }
     }
 
+    /// <summary>
+    /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
+    /// same outcome, within a second or two of the same time (the figures are those of the run before, taken once
+    /// the sound's random choices stopped drawing on the game's, so that the sounds there are change no match, and
+    /// again once the sword fighter's leap landed its blow and the miner's blow stopped throwing men across the field).
+    /// </summary>
+    [Theory]
+    [InlineData("idle", 1, "loss", 78.48)]
+    [InlineData("idle", 2, "loss", 78.83)]
+    [InlineData("sensible", 1, "win", 94.22)]
+    [InlineData("sensible", 3, "win", 102.97)]
+    public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double seconds)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "statuefall-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var result = DesktopProgram.Run(null, TimeSpan.FromSeconds(180),
+                "--headless", "--scene", "Game", "--level", "Level1", "--player", player, "--seconds", "1200",
+                "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            string line = result.Output.Trim().Split('\n')[^1];
+            Assert.EndsWith(" outcome=" + outcome, line);
+            var match = System.Text.RegularExpressions.Regex.Match(line, @"seconds=([0-9.]+)");
+            Assert.True(match.Success, line);
+            double took = double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(took, seconds - 2.0, seconds + 2.0);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_player_is_refused()
+    {
+        var result = DesktopProgram.Run(null, TimeSpan.FromSeconds(60), "--headless", "--player", "reckless", "--seconds", "1");
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("--player", result.Output + result.ToString());
+    }
+
     [Fact]
     public void An_unknown_scene_is_reported_not_run()
     {

@@ -10,6 +10,9 @@ public sealed class HostOptions
     public ISettingsStore? Settings { get; set; }
     public IClock? Clock { get; set; }
     public Dictionary<string, string> Arguments { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Whether frames are drawn into the engine's draw list (tests read them); a headless run turns it off.</summary>
+    public bool Draw { get; set; } = true;
 }
 
 /// <summary>
@@ -23,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HostOptions();
         Options = options;
-        Engine = new Engine(options.Seed);
+        Engine = new Engine(options.Seed) { Draws = options.Draw };
         foreach (var (k, v) in options.Arguments) Engine.LaunchArguments[k] = v;
         Engine.MakeCurrent();
         Settings.Store = options.Settings ?? new MemorySettingsStore();
@@ -93,6 +96,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public string? Scene { get; private set; }
     public string? Level { get; private set; }
+    /// <summary>Who plays the player's side: "idle" (nobody, the default) or "sensible" (the game's scripted player).</summary>
+    public string? Player { get; private set; }
     public float Seconds { get; private set; } = 10f;
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -118,6 +123,10 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--scene": c.Scene = Next(); break;
                 case "--level": c.Level = Next(); break;
+                case "--player":
+                    if (Next() is { } player && Array.IndexOf(Players, player) >= 0) c.Player = player;
+                    else c.Errors.Add("--player needs one of: " + string.Join(", ", Players));
+                    break;
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--seconds":
@@ -139,16 +148,21 @@ public sealed class CommandLine
         return c;
     }
 
+    /// <summary>The players <c>--player</c> accepts.</summary>
+    public static readonly string[] Players = { "idle", "sensible" };
+
     public const string Usage =
         "usage: statuefall [--scene NAME] [--level NAME] [--seed N] [--data-dir DIR]\n" +
         "                  [--frames N --screenshot FILE]\n" +
-        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR]";
+        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR]\n" +
+        "                  [--player idle|sensible]";
 
     /// <summary>Puts the options the game reads into the engine's launch arguments.</summary>
     public void ApplyTo(Dictionary<string, string> arguments)
     {
         if (Scene != null) arguments["scene"] = Scene;
         if (Level != null) arguments["level"] = Level;
+        if (Player != null) arguments["player"] = Player;
     }
 }
 
@@ -161,7 +175,7 @@ public static class HeadlessRun
     public static int Run(CommandLine options, string startScene, TextWriter output)
     {
         var store = new FileSettingsStore(Path.Combine(FileSettingsStore.DataDirectory(options.DataDir), "settings.json"));
-        var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock() };
+        var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock(), Draw = false };
         options.ApplyTo(hostOptions.Arguments);
         hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);

@@ -105,7 +105,7 @@ public sealed class ContentNameTests
     // Remove a sound recipe, an effect or an animation's sound from a copy of the content folder, and the check
     // names exactly what went missing.
     [Theory]
-    [InlineData("Sounds/StatueDestroy.json", "SoundGroup StatueDestroy")]
+    [InlineData("Sounds/StatueDestroy_1.json", "SoundGroup StatueDestroy")]
     [InlineData("Effects/GoldIncomeSash.json", "Effect GoldIncomeSash")]
     [InlineData("Sprites/HudPause.json", "Sprite HudPause")]
     [InlineData("Sounds/Jump_1.json", "SoundGroup Jump")]
