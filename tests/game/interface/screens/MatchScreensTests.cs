@@ -5,6 +5,15 @@ namespace Statuefall.Tests.Interface;
 
 public sealed class MatchScreensTests
 {
+    /// <summary>A press of the back key, let go in the next frame.</summary>
+    private static void Escape(HudMatch m)
+    {
+        m.Host.Input.SetKey(Key.Escape, true);
+        m.Host.Step(1);
+        m.Host.Input.SetKey(Key.Escape, false);
+        m.Host.Step(1);
+    }
+
     private static Button ButtonIn(SceneObject screen, string name)
     {
         foreach (var b in screen.GetComponentsInChildren<Button>(true))
@@ -82,16 +91,9 @@ public sealed class MatchScreensTests
     public void The_back_key_opens_and_closes_the_pause_screen_and_a_switched_off_pause_stays_shut()
     {
         using var m = new HudMatch();
-        void Escape()
-        {
-            m.Host.Input.SetKey(Key.Escape, true);
-            m.Host.Step(1);
-            m.Host.Input.SetKey(Key.Escape, false);
-            m.Host.Step(1);
-        }
-        Escape();
+        Escape(m);
         Assert.True(m.Hud.pauseMenu!.ActiveSelf);
-        Escape();
+        Escape(m);
         Assert.False(m.Hud.pauseMenu.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
 
@@ -239,24 +241,17 @@ public sealed class MatchScreensTests
     public void Escape_on_the_leave_question_answers_stay_and_then_resumes()
     {
         using var m = new HudMatch();
-        void Escape()
-        {
-            m.Host.Input.SetKey(Key.Escape, true);
-            m.Host.Step(1);
-            m.Host.Input.SetKey(Key.Escape, false);
-            m.Host.Step(1);
-        }
         m.Game.OpenPauseMenu();
         var menu = m.Hud.pauseMenu!.GetComponent<PauseMenu>()!;
         EventSystem.Click(ButtonIn(menu.campaignMenu!, nameof(PauseMenu.AskToLeave)));
 
-        Escape();
+        Escape(m);
         Assert.False(menu.areyouSure!.ActiveSelf);
         Assert.True(m.Hud.pauseMenu.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
         Assert.Equal("Game", m.Host.Engine.Scenes.ActiveName);
 
-        Escape();
+        Escape(m);
         Assert.False(m.Hud.pauseMenu.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
     }

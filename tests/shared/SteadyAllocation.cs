@@ -1,4 +1,4 @@
-namespace Statuefall.Tests;
+namespace Statuefall;
 
 /// <summary>
 /// What steady work allocates: the least of a few windows of it. Anything the work itself allocates shows in
