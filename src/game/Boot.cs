@@ -23,6 +23,7 @@ public static class GameBoot
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun(engine.Random.Seed);
+        EffectsRandom.ResetForNewRun(engine.Random.Seed);
         SoundSettingsData.ResetForNewRun();
         MenuMusic.ResetForNewRun();
         Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));

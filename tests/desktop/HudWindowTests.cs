@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Statuefall.Platform;
 
 namespace Statuefall.Desktop.Tests;
@@ -64,99 +62,84 @@ public sealed class HudSpots
 /// is read back from the display at each step, and each step waits until the window shows what it is after
 /// (or gives up after a generous time); the checks below look at what was seen.
 /// </summary>
-public sealed class HudWindowFixture : IDisposable
+public sealed class HudWindowFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-hud-" + Guid.NewGuid().ToString("N"));
     public HudSpots Spots { get; }
     public string Problem { get; private set; } = "";
     public Grab? BeforeClose, Tapped, Queued, PausedA, PausedB;
     public int MarchDifference = -1, PausedDifference = -1;
     public bool ScrollShown, ScrollClosed, TapQueued, QueueShown, PauseShown, PauseSettled, EscapeClosed, EscapeOpened;
-    private readonly StringBuilder log = new();
+    private string gameLog = "";
 
     // The field outside the pause panel, in window pixels: both sides of the screen between the counters and the build bar.
     public static readonly (int X0, int Y0, int X1, int Y1)[] Field = { (0, 90, 350, 560), (930, 90, 1280, 560) };
 
-    public HudWindowFixture()
+    public HudWindowFixture() : base("hud")
     {
-        Directory.CreateDirectory(Folder);
         Spots = HudSpots.Measure();
-        Process? game = null;
-        try
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Level1", Script);
+    }
+
+    /// <summary>The scripted player; what went wrong, or nothing.</summary>
+    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
+    {
+        bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
+        bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+        bool cancelMark(Grab g) => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
+        bool panel(Grab g) => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
+
+        BeforeClose = PlayedGame.Wait(shot, scroll, 90);
+        ScrollShown = scroll(BeforeClose);
+        if (!ScrollShown) return "the scroll never showed";
+        x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
+        ScrollClosed = !paper(PlayedGame.Wait(shot, g => !paper(g), 20));
+        if (!ScrollClosed) return "the scroll stayed";
+
+        // Press and release reach the window between two of its frames; the unit is queued all the same.
+        // (The unit takes 4 s to build, so its cancel mark shows well before that.)
+        x.Tap(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+        Tapped = PlayedGame.Wait(shot, cancelMark, 3);
+        TapQueued = cancelMark(Tapped);
+        x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+        Queued = PlayedGame.Wait(shot, cancelMark, 3);
+        QueueShown = cancelMark(Queued);
+
+        // The field lives: the starting army walks out.
+        var a = shot();
+        var b = PlayedGame.Wait(shot, g => Sum(a, g) > 100, 20);
+        MarchDifference = Sum(a, b);
+
+        x.Click(window, Spots.Pause.X, Spots.Pause.Y);
+        PausedA = PlayedGame.Wait(shot, panel, 10);
+        PauseShown = panel(PausedA);
+        // The pause screen pops in and dims the field over a moment of real time: wait until two pictures in a
+        // row agree, then watch the field for a while.
+        Grab previous = PausedA;
+        var settled = PlayedGame.Wait(() => { var p = previous; previous = shot(); return (Before: p, After: previous); },
+            pair => Sum(pair.Before, pair.After) == 0, 10);
+        PauseSettled = Sum(settled.Before, settled.After) == 0;
+        PausedA = settled.After;
+        Thread.Sleep(1500);
+        PausedB = shot();
+        PausedDifference = Sum(PausedA, PausedB);
+
+        // Escape tapped with no pause between press and release closes the pause screen, and opens it again.
+        x.TapKey(X11Session.Escape);
+        EscapeClosed = !panel(PlayedGame.Wait(shot, g => !panel(g), 10));
+        x.TapKey(X11Session.Escape);
+        EscapeOpened = panel(PlayedGame.Wait(shot, panel, 10));
+
+        var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
         {
-            game = Start();
-            using var x = new X11Session(Display.Name);
-            var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60);
-            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-            Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
-
-            bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
-            bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
-            bool cancelMark(Grab g) => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
-            bool panel(Grab g) => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
-
-            BeforeClose = Wait(Shot, scroll, 90);
-            ScrollShown = scroll(BeforeClose);
-            if (!ScrollShown) { Problem = "the scroll never showed"; return; }
-            x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
-            ScrollClosed = !paper(Wait(Shot, g => !paper(g), 20));
-            if (!ScrollClosed) { Problem = "the scroll stayed"; return; }
-
-            // Press and release reach the window between two of its frames; the unit is queued all the same.
-            // (The unit takes 4 s to build, so its cancel mark shows well before that.)
-            x.Tap(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-            Tapped = Wait(Shot, cancelMark, 3);
-            TapQueued = cancelMark(Tapped);
-            x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-            Queued = Wait(Shot, cancelMark, 3);
-            QueueShown = cancelMark(Queued);
-
-            // The field lives: the starting army walks out.
-            var a = Shot();
-            var b = Wait(Shot, g => Sum(a, g) > 100, 20);
-            MarchDifference = Sum(a, b);
-
-            x.Click(window, Spots.Pause.X, Spots.Pause.Y);
-            PausedA = Wait(Shot, panel, 10);
-            PauseShown = panel(PausedA);
-            // The pause screen pops in and dims the field over a moment of real time: wait until two pictures
-            // in a row agree, then watch the field for a while.
-            Grab previous = PausedA;
-            var settled = Wait(() => { var p = previous; previous = Shot(); return (Before: p, After: previous); }, pair => Sum(pair.Before, pair.After) == 0, 10);
-            PauseSettled = Sum(settled.Before, settled.After) == 0;
-            PausedA = settled.After;
-            Thread.Sleep(1500);
-            PausedB = Shot();
-            PausedDifference = Sum(PausedA, PausedB);
-
-            // Escape tapped with no pause between press and release closes the pause screen, and opens it again.
-            x.TapKey(X11Session.Escape);
-            EscapeClosed = !panel(Wait(Shot, g => !panel(g), 10));
-            x.TapKey(X11Session.Escape);
-            EscapeOpened = panel(Wait(Shot, panel, 10));
-
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
-                Tapped.Save(Path.Combine(keep, "tapped.ppm"));
-                Queued.Save(Path.Combine(keep, "queued.ppm"));
-                b.Save(Path.Combine(keep, "marching.ppm"));
-                PausedB.Save(Path.Combine(keep, "paused.ppm"));
-            }
+            Directory.CreateDirectory(keep);
+            BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
+            Tapped.Save(Path.Combine(keep, "tapped.ppm"));
+            Queued.Save(Path.Combine(keep, "queued.ppm"));
+            b.Save(Path.Combine(keep, "marching.ppm"));
+            PausedB.Save(Path.Combine(keep, "paused.ppm"));
         }
-        catch (Exception e) { Problem = e.ToString(); }
-        finally
-        {
-            if (game != null)
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-                game.WaitForExit(10000);
-                game.Dispose();
-            }
-        }
+        return "";
     }
 
     private static int Sum(Grab a, Grab b)
@@ -166,37 +149,13 @@ public sealed class HudWindowFixture : IDisposable
         return n;
     }
 
-    /// <summary>The game in capture mode, with enough frames to outlast the script (it is stopped when the script is done).</summary>
-    private Process Start() =>
-        DesktopProgram.StartInWindow(Display.Name, log, "--scene", "Game", "--level", "Level1", "--frames", "9000",
-            "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data"));
-
-    private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        var value = read();
-        while (!done(value) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(100);
-            value = read();
-        }
-        return value;
-    }
-
     public string Log
     {
         get
         {
             string spots = $"scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
-            lock (log) return Problem + "\n" + spots + "\n" + log;
+            return Problem + "\n" + spots + "\n" + gameLog;
         }
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
     }
 }
 

@@ -104,6 +104,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--dev: the developer switch (developer keys and tools) for this run.</summary>
+    public bool Dev { get; private set; }
     public List<string> Errors { get; } = new();
 
     public static CommandLine Parse(string[] args)
@@ -141,6 +143,7 @@ public sealed class CommandLine
                     if (Next() is { } f && int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0) c.Frames = frames;
                     else c.Errors.Add("--frames needs a positive whole number");
                     break;
+                case "--dev": c.Dev = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 default: c.Errors.Add($"unknown option '{a}'"); break;
             }
@@ -152,9 +155,9 @@ public sealed class CommandLine
     public static readonly string[] Players = { "idle", "sensible" };
 
     public const string Usage =
-        "usage: statuefall [--scene NAME] [--level NAME] [--seed N] [--data-dir DIR]\n" +
+        "usage: statuefall [--scene NAME] [--level NAME] [--seed N] [--data-dir DIR] [--dev]\n" +
         "                  [--frames N --screenshot FILE]\n" +
-        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR]\n" +
+        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR] [--dev]\n" +
         "                  [--player idle|sensible]";
 
     /// <summary>Puts the options the game reads into the engine's launch arguments.</summary>
@@ -163,7 +166,11 @@ public sealed class CommandLine
         if (Scene != null) arguments["scene"] = Scene;
         if (Level != null) arguments["level"] = Level;
         if (Player != null) arguments["player"] = Player;
+        if (Dev) arguments[DevArgument] = "1";
     }
+
+    /// <summary>The launch argument of --dev.</summary>
+    public const string DevArgument = "dev";
 }
 
 /// <summary>Runs a scene headless as fast as it can and prints a one-line summary.</summary>
