@@ -35,16 +35,13 @@ public sealed class RaylibInput : IInputSource
         if (recordsButtons) MouseButtonEvents.TakeInto(changes);
         else
         {
-            // Without the recorded events only what the library keeps between frames is known.
+            // Without the recorded events only the button states the library keeps frame by frame are known.
             for (int b = 0; b < buttonsHeld.Length; b++)
             {
-                var button = (Raylib_cs.MouseButton)b;
-                bool down = Raylib.IsMouseButtonDown(button);
-                if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button) || down != buttonsHeld[b])
-                {
-                    buttonsHeld[b] = down;
-                    changes.AddButton((MouseButton)b, down, mouse);
-                }
+                bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+                if (down == buttonsHeld[b]) continue;
+                buttonsHeld[b] = down;
+                changes.AddButton((MouseButton)b, down, mouse);
             }
         }
 
