@@ -482,7 +482,8 @@ public static class ContentReferences
         public bool Resolves(ContentReference r) => r.Kind switch
         {
             ContentNameKind.Template => Resources.Has(r.Name),
-            ContentNameKind.Folder => Resources.PathsUnder(r.Name).Count > 0,
+            // A folder of templates, or of sprites (sprite names are paths under "Sprites").
+            ContentNameKind.Folder => Resources.PathsUnder(r.Name).Count > 0 || Resources.PathsUnder(Sprites.Folder + "/" + r.Name).Count > 0,
             ContentNameKind.Effect => effects.Contains(r.Name),
             ContentNameKind.SoundGroup => soundGroups.Contains(r.Name),
             ContentNameKind.Sprite => Sprites.Has(r.Name),

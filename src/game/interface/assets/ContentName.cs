@@ -5,7 +5,7 @@ public enum ContentNameKind
 {
     /// <summary>A template or asset by its path ("Levels/Level1" is content/Levels/Level1.json).</summary>
     Template,
-    /// <summary>A folder of templates ("Units").</summary>
+    /// <summary>A folder of templates ("Units"), or of sprites ("Achievements/" for "Sprites/Achievements").</summary>
     Folder,
     /// <summary>A pooled effect: a template under "Effects" known by its object's name.</summary>
     Effect,
