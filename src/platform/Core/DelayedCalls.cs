@@ -34,6 +34,14 @@ public sealed class DelayedCalls
     };
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
+    /// <summary>Drops every pending call (the engine is shutting down).</summary>
+    internal void Clear()
+    {
+        calls.Clear();
+        due.Clear();
+        spare.Clear();
+    }
+
     internal DelayedCalls(Engine engine) => this.engine = engine;
 
     public int Count => calls.Count;

@@ -81,11 +81,32 @@ public sealed partial class Engine
     /// <summary>Makes this engine the current one.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Stops being the current engine (if it is).</summary>
+    /// <summary>
+    /// Shuts the engine down and stops being the current one: every object of the active scene and of the kept
+    /// objects is destroyed (their disable and destroy hooks run, so they let go of class-wide handlers such as
+    /// the localisation's), its hooks, queues, routines and systems are forgotten. A released engine holds
+    /// nothing of its scenes, so replacing engines in one process does not pile them up.
+    /// </summary>
     public void Release()
     {
-        if (current == this) current = null;
+        if (Released) return;
+        Released = true;
+        var previous = current;
+        current = this;
+        try { Scenes.UnloadAll(); }
+        finally
+        {
+            ForgetAll();
+            Routines.Clear();
+            Calls.Clear();
+            systems.Clear();
+            Frame.Clear();
+            current = previous == this ? null : previous;
+        }
     }
+
+    /// <summary>True once <see cref="Release"/> has run.</summary>
+    public bool Released { get; private set; }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 

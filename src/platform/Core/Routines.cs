@@ -80,6 +80,14 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>Drops every routine (the engine is shutting down).</summary>
+    internal void Clear()
+    {
+        for (int i = 0; i < running.Count; i++) running[i].IsDone = true;
+        running.Clear();
+        batch.Clear();
+    }
+
     internal void StopAll(Component owner)
     {
         var list = owner.Routines;

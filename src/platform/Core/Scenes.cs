@@ -168,6 +168,23 @@ public sealed class SceneManager
         catch (Exception e) { Log.Exception(e, "Active scene changed listener"); }
     }
 
+    /// <summary>Destroys every object of the active scene and of the kept objects (the engine is shutting down).</summary>
+    internal void UnloadAll()
+    {
+        pendingDirect = null;
+        pendingAsync.Clear();
+        foreach (var scene in new[] { Active, Persistent })
+        {
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots) engine.DestroyNow(root);
+            scene.Roots.Clear();
+            scene.IsRunning = false;
+            engine.NotifySceneUnloaded(scene);
+        }
+        SceneLoaded = null;
+        ActiveSceneChanged = null;
+    }
+
     internal void MakePersistent(SceneObject obj)
     {
         if (obj.OwnerScene == Persistent || obj.IsTemplate) return;

@@ -80,11 +80,8 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
-    {
-        Engine.ForgetAll();
-        Engine.Release();
-    }
+    /// <summary>Releases the engine: its scenes are torn down and nothing of them stays reachable.</summary>
+    public void Dispose() => Engine.Release();
 }
 
 /// <summary>Options shared by the desktop program's window and headless modes.</summary>
