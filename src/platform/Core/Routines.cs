@@ -125,7 +125,7 @@ public sealed class RoutineRunner
             case WaitUntil u:
                 bool value;
                 try { value = u.Condition(); }
-                catch (Exception e) { Log.Exception(e, $"Routine condition on '{r.Owner.SceneObject.Name}'"); r.IsDone = true; return false; }
+                catch (Exception e) { Engine.LogCaught(e, $"Routine condition on '{r.Owner.SceneObject.Name}'"); r.IsDone = true; return false; }
                 return u.WhenTrue ? value : !value;
             case IAsyncOperation op:
                 return op.IsDone;
@@ -145,7 +145,7 @@ public sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"Routine on '{r.Owner.SceneObject.Name}'");
+                Engine.LogCaught(e, $"Routine on '{r.Owner.SceneObject.Name}'");
                 r.IsDone = true;
                 return;
             }

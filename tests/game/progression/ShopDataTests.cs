@@ -104,12 +104,12 @@ public sealed class ShopDataTests
         Settings.SetString("lootBoxSaveData", "{\"lootBoxUnlockWithStars\":7,\"lootBoxesToCollect\":0}");
 
         // Another cipher key than the one the purse was written with.
-        Settings.SetString(SecuredSettings.KeySetting, "a different key");
+        ((ISecuredKeyHolder)Settings.Store).WriteCipherKey("a different key");
         t.Restart();
         ShopData.Load();
 
         Assert.Equal(0, ShopData.gems);
-        Assert.Equal(enciphered, Settings.GetString("items.damaged"));
+        Assert.Equal(enciphered, Settings.GetString("items.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"items\""));
         Assert.Equal(7, LootBoxData.GetCurrentStars());
     }
