@@ -70,9 +70,9 @@ public static class Program
 
     private static int RunHeadless(CommandLine options, string scene, FileSettingsStore store)
     {
-        HeadlessHost.Setups.Add(GameBoot.Register);
         var run = new HeadlessRunOptions
         {
+            Setup = GameBoot.Register,
             Scene = scene,
             Seconds = options.Seconds,
             Seed = options.Seed ?? 1,

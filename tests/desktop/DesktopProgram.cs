@@ -39,30 +39,89 @@ public static class DesktopProgram
     }
 
     /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ProgramPath());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display != null) start.Environment["DISPLAY"] = display;
-        else start.Environment.Remove("DISPLAY");
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, null, args);
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+    /// <summary>As <see cref="Run(string?, TimeSpan, string[])"/>, with environment variables set (or removed, for none).</summary>
+    public static Result Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var running = Running.Start(display, environment, args);
+        return running.Wait(timeout);
+    }
+
+    /// <summary>The program started in the background, for tests that act on it while it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> output, errors;
+        private readonly string[] args;
+
+        private Running(Process process, string[] args)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"statuefall {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s.\n{errors.Result}");
+            this.process = process;
+            this.args = args;
+            output = process.StandardOutput.ReadToEndAsync();
+            errors = process.StandardError.ReadToEndAsync();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public static Running Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+        {
+            var start = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(ProgramPath());
+            foreach (var a in args) start.ArgumentList.Add(a);
+            if (display != null) start.Environment["DISPLAY"] = display;
+            else
+            {
+                start.Environment.Remove("DISPLAY");
+                start.Environment.Remove("WAYLAND_DISPLAY");
+            }
+            start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+            foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            {
+                if (value == null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
+            return new Running(Process.Start(start) ?? throw new InvalidOperationException("The program could not be started."), args);
+        }
+
+        public Result Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                throw new TimeoutException($"statuefall {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s.\n{errors.Result}");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, errors.Result);
+        }
+
+        /// <summary>Sends a POSIX signal (15 SIGTERM, 1 SIGHUP, 9 SIGKILL).</summary>
+        public void Signal(int signal)
+        {
+            if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
     }
 }

@@ -158,8 +158,10 @@ public sealed class HeadlessRunOptions
     public ISettingsStore? Settings { get; set; }
     public IClock? Clock { get; set; }
     public Dictionary<string, string> Arguments { get; } = new(StringComparer.Ordinal);
-    /// <summary>Asked every frame; true stops the run (a signal came).</summary>
+    /// <summary>Asked every frame; a name (of the signal that came) stops the run.</summary>
     public Func<string?>? StopRequested { get; set; }
+    /// <summary>Run on the new engine before the scene loads (the game registers its scenes here).</summary>
+    public Action<Engine>? Setup { get; set; }
 }
 
 /// <summary>How a headless run ended, and its one summary line.</summary>
@@ -227,6 +229,7 @@ public static class HeadlessRun
         hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);
         var engine = host.Engine;
+        options.Setup?.Invoke(engine);
         string? interrupted = null;
         if (engine.ContentFailure == null) host.LoadScene(options.Scene);
 

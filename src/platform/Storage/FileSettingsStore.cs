@@ -172,11 +172,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// <summary>Whether a save may make the previous state the last good copy.</summary>
     private bool MayReplaceLastGoodCopy()
     {
-        if (Health.HoldLastGoodCopy) return false;
-        if (suspectRecords.Count == 0) return true;
-        foreach (var (key, text) in suspectRecords.ToArray())
-            if (!Values.TryGetValue(key, out var now) || !Equals(now, text)) suspectRecords.Remove(key);
-        return suspectRecords.Count == 0;
+        if (suspectRecords.Count > 0)
+            foreach (var (key, text) in suspectRecords.ToArray())
+                if (!Values.TryGetValue(key, out var now) || !Equals(now, text)) suspectRecords.Remove(key);
+        return suspectRecords.Count == 0 && !Health.HoldLastGoodCopy;
     }
 
     /// <summary>Reads a file if it is there and readable; false with the reason otherwise (absent is "it is missing").</summary>
@@ -212,6 +211,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         if (ReadOnly)
         {
             Log.Error($"{what} '{path}' could not be read ({problem}); it is left as it is (this copy of the game does not write).");
+            Health.ReportKeptAside($"{what} was damaged ({problem}); it was left as it is.", reset: false);
             return;
         }
         string stamp = WallClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -231,7 +231,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
-    public bool TryGetLastGood(string key, out string value)
+    public override bool TryGetLastGood(string key, out string value)
     {
         value = "";
         if (backupValues != null && backupValues.TryGetValue(key, out var v) && v is string s)

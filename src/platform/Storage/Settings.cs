@@ -26,11 +26,7 @@ public interface ISettingsStore
     SettingsHealth Health { get; }
 
     /// <summary>The text a key held in the last good copy of the store, for a stored record found damaged; false when there is none.</summary>
-    bool TryGetLastGood(string key, out string value)
-    {
-        value = "";
-        return false;
-    }
+    bool TryGetLastGood(string key, out string value);
 }
 
 /// <summary>The store the game uses; an in-memory one until the host puts the file store in.</summary>
@@ -163,6 +159,13 @@ public class MemorySettingsStore : ISettingsStore, ISecuredKeyHolder
     public void DeleteAll() => Values.Clear();
 
     public virtual bool Save() => true;
+
+    /// <summary>A store in memory has no older copy.</summary>
+    public virtual bool TryGetLastGood(string key, out string value)
+    {
+        value = "";
+        return false;
+    }
 
     public IEnumerable<string> Keys => Values.Keys;
 
