@@ -5,6 +5,7 @@ namespace Statuefall.Platform.Tests.Storage;
 public sealed class SecuredSettingsTests : IDisposable
 {
     private readonly ISettingsStore previous = Settings.Store;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "statuefall-secured-" + Guid.NewGuid().ToString("N"));
 
     public SecuredSettingsTests() => Settings.Store = new MemorySettingsStore();
 
@@ -12,6 +13,7 @@ public sealed class SecuredSettingsTests : IDisposable
     {
         Settings.Store = previous;
         SecuredSettings.ConfiguredKey = null;
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
     [Fact]
@@ -90,75 +92,60 @@ public sealed class SecuredSettingsTests : IDisposable
     [Fact]
     public void The_file_store_keeps_the_key_text_in_its_own_private_file_and_the_values_open_next_time()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "statuefall-secured-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
-            Settings.Store = store;
-            SecuredSettings.SetString("items", "{\"gems\":120}");
-            Assert.True(store.Save());
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        SecuredSettings.SetString("items", "{\"gems\":120}");
+        Assert.True(store.Save());
 
-            string key = File.ReadAllText(store.KeyPath);
-            Assert.NotEmpty(key);
-            Assert.DoesNotContain(key, File.ReadAllText(store.FilePath));
-            Assert.DoesNotContain(SecuredSettings.KeySetting, File.ReadAllText(store.FilePath));
+        string key = File.ReadAllText(store.KeyPath);
+        Assert.NotEmpty(key);
+        Assert.DoesNotContain(key, File.ReadAllText(store.FilePath));
+        Assert.DoesNotContain(SecuredSettings.KeySetting, File.ReadAllText(store.FilePath));
 
-            Settings.Store = new FileSettingsStore(store.FilePath);
-            Assert.Equal("{\"gems\":120}", SecuredSettings.GetString("items"));
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        Settings.Store = new FileSettingsStore(store.FilePath);
+        Assert.Equal("{\"gems\":120}", SecuredSettings.GetString("items"));
     }
 
     [Fact]
     public void A_key_text_kept_among_the_values_by_an_older_version_moves_to_its_file_unchanged()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "statuefall-secured-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            // As an older version wrote it: the key text in the setting, beside the value it protects.
-            var old = new MemorySettingsStore();
-            Settings.Store = old;
-            SecuredSettings.SetString("items", "{\"gems\":75}");
-            string legacyKey = old.ReadCipherKey()!;
-            old.SetString(SecuredSettings.KeySetting, legacyKey);
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "settings.json"), old.Serialize());
+        // As an older version wrote it: the key text in the setting, beside the value it protects.
+        var old = new MemorySettingsStore();
+        Settings.Store = old;
+        SecuredSettings.SetString("items", "{\"gems\":75}");
+        string legacyKey = old.ReadCipherKey()!;
+        old.SetString(SecuredSettings.KeySetting, legacyKey);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), old.Serialize());
 
-            var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
-            Settings.Store = store;
-            Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
-            Assert.Equal(legacyKey, File.ReadAllText(store.KeyPath));
-            Assert.False(store.HasKey(SecuredSettings.KeySetting));
-            store.Save();
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
+        Assert.Equal(legacyKey, File.ReadAllText(store.KeyPath));
+        Assert.False(store.HasKey(SecuredSettings.KeySetting));
+        store.Save();
 
-            Settings.Store = new FileSettingsStore(store.FilePath);
-            Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        Settings.Store = new FileSettingsStore(store.FilePath);
+        Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
     }
 
     [Fact]
     public void A_key_file_that_cannot_be_read_is_never_replaced()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "statuefall-secured-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
-            Settings.Store = store;
-            SecuredSettings.SetString("items", "{\"gems\":5}");
-            store.Save();
-            string key = File.ReadAllText(store.KeyPath);
-            File.WriteAllText(store.KeyPath, ""); // emptied: reads as no key
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        SecuredSettings.SetString("items", "{\"gems\":5}");
+        store.Save();
+        string key = File.ReadAllText(store.KeyPath);
+        File.WriteAllText(store.KeyPath, ""); // emptied: reads as no key
 
-            using var log = new Log.Capture();
-            var again = new FileSettingsStore(store.FilePath);
-            Settings.Store = again;
-            Assert.False(SecuredSettings.TryGetString("items", out _));
-            SecuredSettings.SetString("other", "x"); // needs a key: one for this run only
-            Assert.Equal("", File.ReadAllText(store.KeyPath));
-            Assert.True(log.Contains("could not be kept"));
-            Assert.NotEqual(key, again.ReadCipherKey());
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        using var log = new Log.Capture();
+        var again = new FileSettingsStore(store.FilePath);
+        Settings.Store = again;
+        Assert.False(SecuredSettings.TryGetString("items", out _));
+        SecuredSettings.SetString("other", "x"); // needs a key: one for this run only
+        Assert.Equal("", File.ReadAllText(store.KeyPath));
+        Assert.True(log.Contains("could not be kept"));
+        Assert.NotEqual(key, again.ReadCipherKey());
     }
 }
