@@ -14,6 +14,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public string? Scene { get; private set; }
     public string? Level { get; private set; }
+    /// <summary>Who plays the player's side: "idle" (nobody, the default) or "sensible" (the game's scripted player).</summary>
+    public string? Player { get; private set; }
     public float Seconds { get; private set; } = 10f;
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -33,11 +35,20 @@ public sealed class CommandLine
     private static Option Text(string name, string value, string help, Action<CommandLine, string> set) =>
         new(name, value, help, (c, v) => { set(c, v); return null; });
 
+    /// <summary>The players <c>--player</c> accepts.</summary>
+    public static readonly string[] Players = { "idle", "sensible" };
+
     private static readonly Option[] Options =
     {
         Switch("--headless", "run without a window, as fast as it goes, and print one summary line", c => c.Headless = true),
         Text("--scene", "NAME", "the scene to start in (see --list)", (c, v) => c.Scene = v),
         Text("--level", "NAME", "the level the first match plays (see --list)", (c, v) => c.Level = v),
+        new("--player", "NAME", "who plays the player's side: idle (nobody, the default) or sensible", (c, v) =>
+        {
+            if (Array.IndexOf(Players, v) < 0) return "--player needs one of: " + string.Join(", ", Players);
+            c.Player = v;
+            return null;
+        }),
         new("--seed", "N", "the random seed (a whole number)", (c, v) =>
         {
             if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return "--seed needs a whole number";
@@ -114,5 +125,6 @@ public sealed class CommandLine
     {
         if (Scene != null) arguments["scene"] = Scene;
         if (Level != null) arguments["level"] = Level;
+        if (Player != null) arguments["player"] = Player;
     }
 }

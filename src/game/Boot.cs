@@ -11,7 +11,10 @@ public static class GameBoot
         RegisterProgress(engine);
     }
 
-    /// <summary>The match scene (the first scene until the menus exist) and the battle's class-wide state, forgotten for a new run.</summary>
+    /// <summary>
+    /// The match scene (the first scene until the menus exist), the battle's and the sound's class-wide state,
+    /// forgotten for a new run, and the game's mixer (its stored switches applied when the first scene loads).
+    /// </summary>
     private static void RegisterBattle(Engine engine)
     {
         GameScene.Register(engine);
@@ -19,8 +22,11 @@ public static class GameBoot
         Game.ResetForNewRun();
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
-        SoundManager.ResetForNewRun();
+        SoundManager.ResetForNewRun(engine.Random.Seed);
         SoundSettingsData.ResetForNewRun();
+        MenuMusic.ResetForNewRun();
+        Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));
+        GameMixer.Install(engine);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Statuefall.Desktop.Tests;
 
@@ -38,6 +39,49 @@ public static class DesktopProgram
         return "dotnet";
     }
 
+    /// <summary>
+    /// The program with arguments, on a display (none: DISPLAY and WAYLAND_DISPLAY removed), reading the
+    /// repository's content, with environment variables set (or removed, for none), its output read back.
+    /// </summary>
+    private static ProcessStartInfo StartInfo(string? display, IReadOnlyDictionary<string, string?>? environment, string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display != null) start.Environment["DISPLAY"] = display;
+        else
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return start;
+    }
+
+    /// <summary>
+    /// Starts the program in a window on a display, for a scripted player to drive (the caller stops it); what
+    /// it writes on its output and its log is added to <paramref name="output"/> as it comes.
+    /// </summary>
+    public static Process StartInWindow(string display, StringBuilder output, params string[] args)
+    {
+        var process = Process.Start(StartInfo(display, null, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
     public static Result Run(string? display, TimeSpan timeout, params string[] args) =>
         Run(display, timeout, null, args);
@@ -68,30 +112,8 @@ public static class DesktopProgram
 
         public bool HasExited => process.HasExited;
 
-        public static Running Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
-        {
-            var start = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(ProgramPath());
-            foreach (var a in args) start.ArgumentList.Add(a);
-            if (display != null) start.Environment["DISPLAY"] = display;
-            else
-            {
-                start.Environment.Remove("DISPLAY");
-                start.Environment.Remove("WAYLAND_DISPLAY");
-            }
-            start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
-            foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-            {
-                if (value == null) start.Environment.Remove(name);
-                else start.Environment[name] = value;
-            }
-            return new Running(Process.Start(start) ?? throw new InvalidOperationException("The program could not be started."), args);
-        }
+        public static Running Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+            new(Process.Start(StartInfo(display, environment, args)) ?? throw new InvalidOperationException("The program could not be started."), args);
 
         public Result Wait(TimeSpan timeout)
         {

@@ -39,6 +39,40 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("campaign0", File.ReadAllText(Path.Combine(Data, DataFolder.SettingsFileName)));
     }
 
+    /// <summary>
+    /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
+    /// same outcome, decided within a second or two of the same time (the figures are those of the run before,
+    /// taken once the sound's random choices stopped drawing on the game's, so that the sounds there are change
+    /// no match). The line's seconds also count the few after the decision until the result is recorded.
+    /// </summary>
+    [Theory]
+    [InlineData("idle", 1, "loss", 78.48)]
+    [InlineData("idle", 2, "loss", 78.83)]
+    [InlineData("sensible", 1, "win", 101.47)]
+    [InlineData("sensible", 3, "win", 106.82)]
+    public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double decidedAt)
+    {
+        var result = DesktopProgram.Run(null, Long,
+            "--headless", "--scene", "Game", "--level", "Level1", "--player", player, "--seconds", "1200",
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Data);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        string line = Assert.Single(Lines(result.Output));
+        Assert.Contains(" outcome=" + outcome + " saved=yes", line);
+        var match = Regex.Match(line, @"seconds=([0-9.]+)");
+        Assert.True(match.Success, line);
+        double took = double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double recordingDelay = outcome == "win" ? 4.0 : 3.0; // the match's win and lose delays
+        Assert.InRange(took - recordingDelay, decidedAt - 2.0, decidedAt + 2.0);
+    }
+
+    [Fact]
+    public void An_unknown_player_is_refused()
+    {
+        var result = DesktopProgram.Run(null, TimeSpan.FromSeconds(60), "--headless", "--player", "reckless", "--seconds", "1");
+        Assert.True(result.ExitCode == ExitCodes.Usage, result.ToString());
+        Assert.Equal("statuefall: --player needs one of: idle, sensible", Lines(result.Errors)[0]);
+    }
+
     [Fact]
     public void Verbose_shows_every_log_line_on_standard_error()
     {

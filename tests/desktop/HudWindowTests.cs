@@ -45,7 +45,7 @@ public sealed class HudSpots
         };
     }
 
-    private static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
+    internal static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
     {
         var rt = widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!;
         var r = rt.ScreenRect;
@@ -158,26 +158,9 @@ public sealed class HudWindowFixture : IDisposable
     }
 
     /// <summary>The game in capture mode, with enough frames to outlast the script (it is stopped when the script is done).</summary>
-    private Process Start()
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopProgram.ProgramPath());
-        foreach (var a in new[] { "--scene", "Game", "--level", "Level1", "--frames", "9000", "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Display.Name;
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process Start() =>
+        DesktopProgram.StartInWindow(Display.Name, log, "--scene", "Game", "--level", "Level1", "--frames", "9000",
+            "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data"));
 
     private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
     {

@@ -61,6 +61,16 @@ public sealed partial class Engine
     /// <summary>This frame's drawing, cleared before the systems draw and read by the window after the frame.</summary>
     public DrawList Frame { get; } = new();
 
+    /// <summary>
+    /// Whether frames are drawn (true unless a host runs without anyone looking). Without drawing the draw list
+    /// stays empty, figures pose their bones only when something reads them, and the interface is laid out only
+    /// once the pointer has been used; time, steps, hooks, tracks and their events go on as when drawing.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
+    /// <summary>When set, the time of each stage of every frame is added to it.</summary>
+    public FrameStages? Stages { get; set; }
+
     /// <summary>Command-line and host options the game may read (such as "level" or "scene").</summary>
     public Dictionary<string, string> LaunchArguments { get; } = new(StringComparer.Ordinal);
 
@@ -166,7 +176,10 @@ public sealed partial class Engine
     public void RunFrame(float unscaledDelta)
     {
         var t = TimeState;
+        var stages = Stages;
+        stages?.Begin();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), "input");
+        stages?.Charge(FrameStage.Input);
 
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
@@ -177,6 +190,7 @@ public sealed partial class Engine
         t.Time += scaled;
 
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
 
         // Physics steps catch the fixed clock up with the frame clock; none run while the scale is 0.
         while (t.FixedTime + Time.FixedStep <= t.Time + 1e-7)
@@ -186,24 +200,42 @@ public sealed partial class Engine
             try
             {
                 RunPendingStarts();
+                stages?.Charge(FrameStage.Starts);
                 RunHooks(stepHooks, HookKind.Step);
+                stages?.Charge(FrameStage.StepHooks);
                 for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), "physics");
+                stages?.Charge(FrameStage.Physics);
+                if (stages != null) stages.Steps++;
             }
             finally { t.InStep = false; }
         }
 
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), "interface events");
+        stages?.Charge(FrameStage.InterfaceEvents);
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
         RunHooks(frameHooks, HookKind.Frame);
+        stages?.Charge(FrameStage.FrameHooks);
         Routines.Step();
+        stages?.Charge(FrameStage.Routines);
         Calls.Step();
+        stages?.Charge(FrameStage.DelayedCalls);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), "animation");
+        stages?.Charge(FrameStage.Animate);
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
         RunHooks(lateHooks, HookKind.Late);
+        stages?.Charge(FrameStage.LateHooks);
         Frame.Clear();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "render");
+        stages?.Charge(FrameStage.Render);
 
         EndOfFrame();
+        if (stages != null)
+        {
+            stages.Charge(FrameStage.EndOfFrame);
+            stages.Frames++;
+        }
     }
 
     private static void Guard(IEngineSystem system, Action<IEngineSystem> call, string stage)

@@ -12,6 +12,9 @@ public sealed class HostOptions
     public ISettingsStore? Settings { get; set; }
     public IClock? Clock { get; set; }
     public Dictionary<string, string> Arguments { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Whether frames are drawn into the engine's draw list (tests read them); a headless run turns it off.</summary>
+    public bool Draw { get; set; } = true;
 }
 
 /// <summary>
@@ -25,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HostOptions();
         Options = options;
-        Engine = new Engine(options.Seed);
+        Engine = new Engine(options.Seed) { Draws = options.Draw };
         foreach (var (k, v) in options.Arguments) Engine.LaunchArguments[k] = v;
         Engine.MakeCurrent();
         Settings.Store = options.Settings ?? new MemorySettingsStore();
@@ -224,7 +227,7 @@ public static class HeadlessRun
     public static HeadlessRunResult Run(HeadlessRunOptions options)
     {
         var store = options.Settings ?? new MemorySettingsStore();
-        var hostOptions = new HostOptions { Seed = options.Seed, Settings = store, Clock = options.Clock ?? new SystemClock() };
+        var hostOptions = new HostOptions { Seed = options.Seed, Settings = store, Clock = options.Clock ?? new SystemClock(), Draw = false };
         foreach (var (k, v) in options.Arguments) hostOptions.Arguments[k] = v;
         hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);

@@ -86,11 +86,17 @@ public sealed class InputSystem : IEngineSystem
     internal PointerPhase Phase;
     internal double PhaseStartTime;
 
+    /// <summary>Whether the mouse has moved, been pressed or scrolled since the engine started.</summary>
+    public bool PointerUsed { get; private set; }
+
     public void PollInput()
     {
         previous.CopyFrom(now);
         Source.Read(now);
         MouseDelta = now.MousePosition - previous.MousePosition;
+        if (!PointerUsed && (MouseDelta != Vector2.Zero || now.MousePosition != Vector2.Zero || now.Wheel != 0f
+            || now.Buttons[0] || now.Buttons[1] || now.Buttons[2]))
+            PointerUsed = true;
         bool was = previous.Buttons[0], isDown = now.Buttons[0];
         Phase = (was, isDown) switch
         {

@@ -113,8 +113,11 @@ public sealed class EventSystem : IEngineSystem
     public void InterfaceEvents()
     {
         var layout = Interface;
-        layout.Layout();
-        ProcessPointer(layout);
+        if (layout.NeedsLayout())
+        {
+            layout.Layout();
+            ProcessPointer(layout);
+        }
         var field = Focused;
         if (field != null)
         {
