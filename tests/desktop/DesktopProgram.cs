@@ -70,11 +70,12 @@ public static class DesktopProgram
 
     /// <summary>
     /// Starts the program in a window on a display, for a scripted player to drive (the caller stops it); what
-    /// it writes on its output and its log is added to <paramref name="output"/> as it comes.
+    /// it writes on its output and its log (all of it: the program runs with --verbose) is added to
+    /// <paramref name="output"/> as it comes.
     /// </summary>
     public static Process StartInWindow(string display, StringBuilder output, params string[] args)
     {
-        var process = Process.Start(StartInfo(display, null, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        var process = Process.Start(StartInfo(display, null, [.. args, "--verbose"])) ?? throw new InvalidOperationException("The program could not be started.");
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();

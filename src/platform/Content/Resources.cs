@@ -160,7 +160,7 @@ public static class Resources
         var results = new SortedSet<string>(StringComparer.Ordinal);
         string prefix = folder.TrimEnd('/') + "/";
         var dir = Path.Combine(ContentRoot, folder.Replace('/', Path.DirectorySeparatorChar));
-        if (IsContentPath(folder.TrimEnd('/')) && Directory.Exists(dir))
+        if ((folder.TrimEnd('/').Length == 0 || IsContentPath(folder.TrimEnd('/'))) && Directory.Exists(dir))
             foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
             {
                 var rel = Path.GetRelativePath(ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/');
