@@ -23,6 +23,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool List { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>--dev: the developer switch (developer keys and tools) for this run.</summary>
+    public bool Dev { get; private set; }
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
 
@@ -70,6 +72,7 @@ public sealed class CommandLine
         }),
         Text("--screenshot", "FILE", "window: the PNG file the last of --frames is written to", (c, v) => c.Screenshot = v),
         Switch("--list", "print the scenes and levels and exit", c => c.List = true),
+        Switch("--dev", "the developer switch: developer keys and tools for this run", c => c.Dev = true),
         Switch("--verbose", "show every log line on standard error (otherwise only warnings and errors)", c => c.Verbose = true),
         Switch("--help", "show this help", c => c.Help = true),
     };
@@ -125,6 +128,7 @@ public sealed class CommandLine
     {
         if (Scene != null) arguments["scene"] = Scene;
         if (Level != null) arguments["level"] = Level;
-        if (Player != null) arguments["player"] = Player;
+        if (Player != null) arguments[SensiblePlayer.Argument] = Player;
+        if (Dev) arguments[DeveloperSwitch.ARGUMENT] = "1";
     }
 }

@@ -9,6 +9,7 @@ public static class GameBoot
     {
         RegisterBattle(engine);
         RegisterProgress(engine);
+        RegisterScreens(engine);
     }
 
     /// <summary>
@@ -23,6 +24,7 @@ public static class GameBoot
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun(engine.Random.Seed);
+        EffectsRandom.ResetForNewRun(engine.Random.Seed);
         SoundSettingsData.ResetForNewRun();
         MenuMusic.ResetForNewRun();
         Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));
@@ -50,6 +52,14 @@ public static class GameBoot
         SkinData.ResetForNewRun();
         AchievementsData.ResetForNewRun();
         GameServiceConfig.ResetForNewRun();
+        AchievementPopup.ResetForNewRun();
+        AnalyticsVarnak.ResetForNewRun();
+        AttributionController.ResetForNewRun();
+
+        // Local unlocks show in the game's pop-up; upgrade purchases are heard at the camera on the interface's group.
+        AchievementsData.PopupRequested += AchievementPopup.AddShowAchievement;
+        CampaignData.UpgradeSoundRequested += sound => Hud.PlayInterfaceSound(sound, 1f, 1);
+        AttributionService.Current = new LocalAttributionService();
 
         GameService.Current = new LocalGameService();
         VarnakAnalytics.Service = Settings.Store is FileSettingsStore { ReadOnly: false } file
@@ -57,5 +67,21 @@ public static class GameBoot
             : null;
         if (engine.GetSystem<MainThreadCallbacks>() == null) engine.AddSystem(new MainThreadCallbacks());
         ProgressNotice.Install(engine);
+    }
+
+    /// <summary>
+    /// The screens around the battle, and the start-up services: until the main menu's start-up brings them
+    /// up, the run's first scene does (the analytics object and the attribution start, once per run).
+    /// </summary>
+    private static void RegisterScreens(Engine engine)
+    {
+        AchievementsMenu.Register(engine);
+
+        void FirstScene(string scene)
+        {
+            engine.Scenes.SceneLoaded -= FirstScene;
+            StartUpServices.Start();
+        }
+        engine.Scenes.SceneLoaded += FirstScene;
     }
 }

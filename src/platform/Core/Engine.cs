@@ -80,6 +80,9 @@ public sealed partial class Engine
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game runs on a touch-screen device (read through <see cref="Device.IsMobile"/>); never on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
+
     public Engine(int seed = 0)
     {
         Random = new RandomSource(seed);
