@@ -72,16 +72,7 @@ public sealed class ProgressNotice : Component
 
     private static ProgressNotice Build()
     {
-        var root = new SceneObject("ProgressNotice");
-        RectTransform.Of(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = CANVAS_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = HudBuilder.ReferenceResolution;
-        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
+        var root = HudBuilder.CanvasTemplate("ProgressNotice", CanvasRenderMode.Overlay, CANVAS_ORDER, HudBuilder.ReferenceResolution, 0.5f);
 
         var band = new SceneObject("Message", root);
         var rt = RectTransform.Of(band);
@@ -105,11 +96,13 @@ public sealed class ProgressNotice : Component
         text.alignment = BoxAlignment.MiddleCenter;
         text.raycastTarget = false;
 
-        var notice = root.AddComponent<ProgressNotice>();
-        notice.panel = band;
-        notice.message = text;
+        var template = root.AddComponent<ProgressNotice>();
+        template.panel = band;
+        template.message = text;
         band.SetActive(false);
-        SceneObject.KeepAcrossScenes(root);
+
+        var notice = SceneObject.Instantiate(root).GetComponent<ProgressNotice>()!;
+        SceneObject.KeepAcrossScenes(notice.SceneObject);
         return notice;
     }
 }
