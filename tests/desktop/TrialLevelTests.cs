@@ -53,7 +53,7 @@ public sealed class TrialHeadlessTests
                 "--headless", "--scene", "Game", "--level", "Trial", "--seconds", "240", "--seed", "1", "--data-dir", data);
             Assert.True(result.ExitCode == 0, result.ToString());
             string line = result.Output.Trim().Split('\n')[^1];
-            Assert.Matches(@"^scene=Game seconds=[0-9.]+ frames=[0-9]+ outcome=(win|loss)$", line);
+            Assert.Matches(@"^scene=Game level=Trial seconds=[0-9.]+ frames=[0-9]+ outcome=(win|loss) saved=yes", line);
         }
         finally
         {

@@ -15,7 +15,7 @@ namespace Statuefall;
 /// </summary>
 public class Giant : Unit
 {
-    public string stunAnimation = "";
+    [ContentName(ContentNameKind.Animation)] public string stunAnimation = "";
     public static int STUN_COOLDOWN = 20;
     [RuntimeOnly] public float lastStunCast;
     [RuntimeOnly] public List<Unit> targetsToHit = new();

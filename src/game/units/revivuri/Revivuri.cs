@@ -12,8 +12,8 @@ namespace Statuefall;
 /// </summary>
 public class Revivuri : Unit
 {
-    public string stunAnimation = "";
-    public string summonAnimation = "";
+    [ContentName(ContentNameKind.Animation)] public string stunAnimation = "";
+    [ContentName(ContentNameKind.Animation)] public string summonAnimation = "";
     public static int MIN_SPAWNED_MINIONS = 2;
     public static int SUMMON_COOLDOWN = 5;
     public static int STUN_COOLDOWN = 6;

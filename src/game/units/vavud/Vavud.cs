@@ -14,7 +14,7 @@ public class Vavud : Unit
     public float healAmount = 40f;
     public float healCooldown = 1f;
     [RuntimeOnly] public float lastHealTime;
-    public string healingAnimation = "";
+    [ContentName(ContentNameKind.Animation)] public string healingAnimation = "";
     [RuntimeOnly] public float lastHealEffectSpawn;
 
     public const string EFFECT_HEAL = "VavudHeal";
