@@ -134,6 +134,31 @@ public sealed class GiantTests : IDisposable
     }
 
     [Fact]
+    public void A_figure_dressed_like_a_giant_outside_the_battle_takes_its_size_and_skin()
+    {
+        Roster.Upgrades((CampaignData.U_GIANT_HEALTH, 2));
+        SkinData.Load();
+        SkinData.Purchase(Unit.Type.GIANT, "giantAncient", true);
+        SkinData.SetSkin(Unit.Type.GIANT, "giantAncient", false);
+        // As a screen shows a unit: a hidden copy of the template that never joined a battle dresses a figure of its own.
+        var template = AssetCache.GetUnitTemplate(Unit.Type.GIANT)!;
+        var copy = SceneObject.Instantiate(template);
+        copy.SetActive(false);
+        var unit = copy.GetComponent<Giant>()!;
+        var shown = new SceneObject("Shown").AddComponent<SkeletalFigure>();
+        shown.FigureData = template.GetComponentInChildren<SkeletalFigure>(true)!.FigureData;
+        bench.Host.Step();
+
+        unit.SetSlotsFromCampaignData(shown, true);
+        unit.SetSlotsFromCampaignData(shown, true);
+
+        float templateScale = template.GetComponentInChildren<SkeletalFigure>(true)!.Transform.LocalScale.X;
+        Assert.Equal(templateScale * 1.2f, shown.Transform.LocalScale.X, 3);
+        Assert.Equal("stoneCrown", shown.Figure!.FindSlot(Unit.SLOT_GIANT_HELMET)!.Attachment?.Name);
+        Assert.Equal("stoneClub", shown.Figure.FindSlot(Unit.SLOT_WEAPON)!.Attachment?.Name);
+    }
+
+    [Fact]
     public void The_plain_skin_leaves_the_giant_bare_fisted_and_bareheaded()
     {
         var giant = Make(bench.Friendly, 0f);

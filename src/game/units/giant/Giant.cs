@@ -302,6 +302,14 @@ public class Giant : Unit
         UpdateBattleFieldScale();
         ScaleBodyBox(sizeFactor);
         SetHealthBarPosition(true);
+        var own = skeletonAnimation ?? GetComponentInChildren<SkeletalFigure>(true);
+        if (skeleton != own)
+        {
+            // Another figure dressed like this giant (a preview outside the battle) is drawn at its size: the
+            // template's scale of the figure times the factor.
+            var templateScale = hasInited ? originalScale : own?.Transform.LocalScale ?? Vector3.One;
+            skeleton.Transform.LocalScale = templateScale * sizeFactor;
+        }
 
         var skin = GetCurrentSkin();
         if (ReferenceEquals(skin, SkinData.none)) return;
