@@ -181,6 +181,20 @@ public sealed class RevivuriTests : IDisposable
     }
 
     [Fact]
+    public void Every_hit_event_of_the_summon_brings_a_minion()
+    {
+        var caster = Caster(bench.Friendly, 0f);
+        bench.Host.RunFor(5.2f);
+        caster.CastSummon();
+        caster.Hit();
+        caster.Hit();
+        Assert.Equal(2, caster.minions.Count);
+        bench.Host.RunUntil(() => caster.minions.Count > 2, 120);
+        Assert.Equal(3, caster.minions.Count);
+        Assert.All(caster.minions, m => Assert.Contains(m, bench.Friendly.units));
+    }
+
+    [Fact]
     public void A_pooled_caster_keeps_its_living_minion_and_forgets_the_dead_ones()
     {
         var caster = Caster(bench.Friendly, 0f);
