@@ -301,14 +301,8 @@ public static partial class HudBuilder
         return toggle;
     }
 
-    private static void BuildInventory(SceneObject root, Hud hud)
-    {
-        // The spell inventory's place at the left edge; its item buttons are made when the match starts.
-        var obj = Node(root, "Inventory");
-        At(obj, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(MARGIN, 40), new Vector2(96, 320));
-        obj.AddComponent<HudInventory>();
-        hud.inventoryHud = obj;
-    }
+    // The spell inventory at the left edge (HudInventoryBuilder.cs); its item buttons are made when the match starts.
+    private static void BuildInventory(SceneObject root, Hud hud) => BuildInventoryPanel(root, hud);
 
     private static void BuildSelectedUnit(SceneObject root, Hud hud)
     {
