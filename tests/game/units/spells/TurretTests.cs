@@ -190,4 +190,27 @@ public sealed class TurretTests : IDisposable
         bench.Host.RunFor(1.2f);
         Assert.Single(ActiveBeams());
     }
+
+    /// <summary>A target that takes no notice of its blows (so that only the beam's own work is counted).</summary>
+    private sealed class Unmoved : Unit
+    {
+        public override void Damage(float amount, float direction, Unit? inflictor, bool isHeadShot, bool isBlockable, DAMAGE_TYPE damageType, bool isCrit) { }
+        public override void UpdateHealthBar() { }
+        protected override void OnFrame() { }
+        protected override void OnStep() { }
+    }
+
+    [Fact]
+    public void A_standing_turret_and_its_beams_allocate_nothing_frame_by_frame()
+    {
+        var target = UnitBench.StandingUnit<Unmoved>("Target", Unit.Type.ZURAROZUVU, bench.Enemy, friendlyStatue.Transform.Position.X + 5f, FightBench.MidY, out _);
+        bench.Enemy.mostForwardUnit = target;
+        Cast(bench.Friendly);
+        var card = new SceneObject("Card").AddComponent<InventoryCard>();
+        card.AttachSpell(bench.Friendly.GetSpell(ShopData.Item.STATUE_TURRET)!);
+        bench.Host.RunFor(4f); // two shots out, every pool filled
+
+        Assert.Equal(0L, SteadyAllocation.Least(() => bench.Host.Step(120)));
+        Assert.NotEmpty(ActiveBeams());
+    }
 }
