@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using Statuefall.Platform;
 
@@ -26,7 +25,9 @@ public static class Program
         "  --window-steps  physics steps measured once the armies stand (default 1500)\n" +
         "  --settle        game seconds after the start before the measured span begins (default 5)\n" +
         "  --gold          gold each side is topped up to before every frame (default 3000)\n" +
-        "  --trace-allocations  print the types the runtime sampled as allocated during the measured spans";
+        "  --trace-allocations  print the bytes allocated in the measured spans by stage and by component or system type";
+
+    private const double WarmUpSeconds = 4;
 
     public static int Main(string[] args)
     {
@@ -38,21 +39,24 @@ public static class Program
         }
 
         Log.Enabled = false;
-        using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
+        StageReport.Stages.ByComponent = options.TraceAllocations;
         Console.WriteLine($"benchmark level={options.Level} matches={options.Matches} seed={options.Seed} window={options.WindowSteps} steps gold={options.Gold}");
-        // One match first, unmeasured, so that the measured ones run compiled code.
-        MatchRun.Run(options, options.Seed, null);
+        // Unmeasured matches first (at least one, and for a few real seconds), so that the measured ones run fully
+        // compiled code: the runtime compiles hot code again, optimised, only after it has run for a while.
+        var warmUp = Stopwatch.StartNew();
+        for (int i = 0; i < 8 && (i == 0 || warmUp.Elapsed.TotalSeconds < WarmUpSeconds); i++)
+            MatchRun.Run(options, options.Seed + i);
         StageReport.Stages.Reset();
         var results = new List<MatchResult>();
         for (int i = 0; i < options.Matches; i++)
         {
-            var result = MatchRun.Run(options, options.Seed + i, tracer);
+            var result = MatchRun.Run(options, options.Seed + i);
             results.Add(result);
             Console.WriteLine(result.Describe());
         }
         Console.WriteLine(Summary(results));
         Console.WriteLine(StageReport.Describe());
-        tracer?.Print();
+        if (options.TraceAllocations) Console.WriteLine(StageReport.DescribeSources());
         return results.TrueForAll(r => r.Started) ? 0 : 1;
     }
 
@@ -185,7 +189,7 @@ internal static class MatchRun
         }
     }
 
-    public static MatchResult Run(Options options, int seed, AllocationTracer? tracer)
+    public static MatchResult Run(Options options, int seed)
     {
         var result = new MatchResult { Seed = seed };
         using var host = new HeadlessHost(new HostOptions { Seed = seed, Draw = false });
@@ -235,7 +239,6 @@ internal static class MatchRun
                 stepsAtStart = counter.steps;
                 gameAtStart = Time.SinceSceneLoad;
                 realAtStart = watch.Elapsed.TotalSeconds;
-                if (tracer != null) tracer.Recording = true;
                 host.Engine.Stages = StageReport.Stages;
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
@@ -250,7 +253,6 @@ internal static class MatchRun
         void CloseWindow()
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
-            if (tracer != null) tracer.Recording = false;
             host.Engine.Stages = null;
             measuring = false;
             measured = true;
@@ -279,41 +281,6 @@ internal static class MatchRun
     }
 }
 
-/// <summary>
-/// Listens to the runtime's allocation samples (one about every 100 kB allocated) and counts them by type while
-/// recording; a rough picture of what the battle allocates in steady play.
-/// </summary>
-internal sealed class AllocationTracer : EventListener
-{
-    private readonly Dictionary<string, int> samples = new();
-    public volatile bool Recording;
-
-    protected override void OnEventSourceCreated(EventSource source)
-    {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-    }
-
-    protected override void OnEventWritten(EventWrittenEventArgs e)
-    {
-        if (!Recording || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
-        int index = e.PayloadNames.IndexOf("TypeName");
-        if (index < 0 || e.Payload == null) return;
-        string type = e.Payload[index] as string ?? "?";
-        lock (samples) samples[type] = samples.GetValueOrDefault(type) + 1;
-    }
-
-    public void Print()
-    {
-        lock (samples)
-        {
-            Console.WriteLine($"allocation samples during the measured spans: {samples.Count} types");
-            var list = new List<KeyValuePair<string, int>>(samples);
-            list.Sort((a, b) => b.Value.CompareTo(a.Value));
-            foreach (var (type, count) in list) Console.WriteLine($"  {count,5}  {type}");
-        }
-    }
-}
-
 internal static class StageReport
 {
     public static readonly FrameStages Stages = new();
@@ -326,6 +293,23 @@ internal static class StageReport
         foreach (var stage in Enum.GetValues<FrameStage>())
             b.Append(Program.F($" {stage} {s.Seconds(stage) * 1e6 / s.Steps:0.0};"));
         b.Append(Program.F($" total {s.TotalSeconds * 1e6 / s.Steps:0.0}"));
+        b.Append("\nbytes per physics step by stage:");
+        long total = 0;
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            total += s.Bytes(stage);
+            if (s.Bytes(stage) != 0) b.Append(Program.F($" {stage} {(double)s.Bytes(stage) / s.Steps:0.0};"));
+        }
+        b.Append(Program.F($" total {(double)total / s.Steps:0.0}"));
+        return b.ToString();
+    }
+
+    public static string DescribeSources()
+    {
+        var s = Stages;
+        var b = new System.Text.StringBuilder("bytes allocated in the measured spans by stage and source:");
+        foreach (var (stage, source, bytes) in s.BytesBySource())
+            b.Append(Program.F($"\n  {bytes,10}  {stage} {source.Name}"));
         return b.ToString();
     }
 }

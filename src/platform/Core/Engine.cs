@@ -36,7 +36,11 @@ public sealed partial class Engine
 {
     private static Engine? current;
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => current ?? NoEngine();
+
+    // Kept out of Current so that the getter stays small enough to be inlined everywhere.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Engine NoEngine() => throw new InvalidOperationException("No engine is running.");
     public static Engine? CurrentOrNull => current;
 
     private long sequence;
@@ -119,10 +123,11 @@ public sealed partial class Engine
         var t = TimeState;
         var stages = Stages;
         stages?.Begin();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), "input");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), FrameStage.Input);
         stages?.Charge(FrameStage.Input);
 
         t.FrameCount++;
+        t.Tick++;
         t.UnscaledDeltaTime = unscaledDelta;
         t.RealTime += unscaledDelta;
         float scaled = unscaledDelta * t.TimeScale;
@@ -138,20 +143,21 @@ public sealed partial class Engine
         {
             t.FixedTime += Time.FixedStep;
             t.InStep = true;
+            t.Tick++;
             try
             {
                 RunPendingStarts();
                 stages?.Charge(FrameStage.Starts);
                 RunHooks(stepHooks, HookKind.Step);
                 stages?.Charge(FrameStage.StepHooks);
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), "physics");
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), FrameStage.Physics);
                 stages?.Charge(FrameStage.Physics);
                 if (stages != null) stages.Steps++;
             }
             finally { t.InStep = false; }
         }
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), "interface events");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), FrameStage.InterfaceEvents);
         stages?.Charge(FrameStage.InterfaceEvents);
         RunPendingStarts();
         stages?.Charge(FrameStage.Starts);
@@ -161,14 +167,14 @@ public sealed partial class Engine
         stages?.Charge(FrameStage.Routines);
         Calls.Step();
         stages?.Charge(FrameStage.DelayedCalls);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), "animation");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), FrameStage.Animate);
         stages?.Charge(FrameStage.Animate);
         RunPendingStarts();
         stages?.Charge(FrameStage.Starts);
         RunHooks(lateHooks, HookKind.Late);
         stages?.Charge(FrameStage.LateHooks);
         Frame.Clear();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "render");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), FrameStage.Render);
         stages?.Charge(FrameStage.Render);
 
         EndOfFrame();
@@ -179,10 +185,13 @@ public sealed partial class Engine
         }
     }
 
-    private static void Guard(IEngineSystem system, Action<IEngineSystem> call, string stage)
+    private void Guard(IEngineSystem system, Action<IEngineSystem> call, FrameStage stage)
     {
+        var traced = Stages is { ByComponent: true } stages ? stages : null;
+        long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try { call(system); }
         catch (Exception e) { Log.Exception(e, $"{system.GetType().Name} ({stage})"); }
+        traced?.ChargeSource(stage, system.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private void EndOfFrame()
@@ -208,6 +217,8 @@ public sealed partial class Engine
         {
             var c = list.Items[i];
             if (c.Destroyed || !c.Started || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            var traced = Stages is { ByComponent: true } stages ? stages : null;
+            long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (kind)
@@ -218,8 +229,12 @@ public sealed partial class Engine
                 }
             }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
+            traced?.ChargeSource(StageOf(kind), c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
+
+    private static FrameStage StageOf(HookKind kind) =>
+        kind == HookKind.Step ? FrameStage.StepHooks : kind == HookKind.Frame ? FrameStage.FrameHooks : FrameStage.LateHooks;
 
     /// <summary>Runs the start hook of every component waiting for it, in execution order.</summary>
     public void RunPendingStarts()

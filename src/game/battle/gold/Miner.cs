@@ -97,6 +97,7 @@ public class Miner : Unit
             bagSize = originalBagSize;
             miningRate = originalMiningRate;
             if (emptyBagRunAnimations != null) runAnimations = emptyBagRunAnimations;
+            AnimationListsChanged();
         }
 
         base.Init(team);
@@ -304,7 +305,14 @@ public class Miner : Unit
     {
         // Carrying gold it runs with the sack on its back.
         if (emptyBagRunAnimations != null)
-            runAnimations = goldInBag > 0 && runWithGoldAnimations.Count > 0 ? runWithGoldAnimations : emptyBagRunAnimations;
+        {
+            var run = goldInBag > 0 && runWithGoldAnimations.Count > 0 ? runWithGoldAnimations : emptyBagRunAnimations;
+            if (!ReferenceEquals(run, runAnimations))
+            {
+                runAnimations = run;
+                AnimationListsChanged();
+            }
+        }
         base.OnFrame();
         SetMinerBarPosition(false);
     }

@@ -200,6 +200,12 @@ public partial class Unit
     [RuntimeOnly] private Animation? bodyKindOf, overlayKindOf;
     [RuntimeOnly] private AnimationKind bodyKind, overlayKind;
     [RuntimeOnly] private object?[]? kindSources;
+    // The lists are compared once per frame and per physics step (Time.Tick); code that swaps a list in between
+    // calls AnimationListsChanged.
+    [RuntimeOnly] private long kindSourcesCheckedAt = -1;
+
+    /// <summary>Tells the unit that one of its animation lists was swapped for another, so its kinds are read again.</summary>
+    protected void AnimationListsChanged() => kindSourcesCheckedAt = -1;
 
     /// <summary>Whether the entry's animation is of any of the kinds.</summary>
     protected bool HasKind(TrackEntry entry, AnimationKind kinds) => (KindOf(entry) & kinds) != 0;
@@ -209,9 +215,11 @@ public partial class Unit
     {
         Animation animation = entry.Animation;
         int track = entry.TrackIndex;
-        if (!KindSourcesHold())
+        long tick = Time.Tick;
+        if (tick != kindSourcesCheckedAt)
         {
-            bodyKindOf = overlayKindOf = null;
+            kindSourcesCheckedAt = tick;
+            if (!KindSourcesHold()) bodyKindOf = overlayKindOf = null;
         }
         if (track == BODY_TRACK)
         {
