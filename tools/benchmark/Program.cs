@@ -166,57 +166,18 @@ internal sealed class StepCounter : Component
 /// <summary>One match from loading the scene to its decision (or the time limit).</summary>
 internal static class MatchRun
 {
-    /// <summary>
-    /// Extends a side's starting units to the population limit: miners up to four, then sword fighters; the match
-    /// starts with both armies full.
-    /// </summary>
-    private static void FillToTheLimit(List<Unit.Type> startingUnits)
-    {
-        int population = 0, miners = 0;
-        foreach (var type in startingUnits)
-        {
-            population += Unit.GetUnitData(type)?.population ?? 0;
-            if (type == Unit.Type.MINER) miners++;
-        }
-        while (true)
-        {
-            var type = miners < 4 ? Unit.Type.MINER : Unit.Type.ZURAROZUVU;
-            int size = Unit.GetUnitData(type)?.population ?? 0;
-            if (size <= 0 || population + size > Game.POPULATION_LIMIT) break;
-            startingUnits.Add(type);
-            population += size;
-            if (type == Unit.Type.MINER) miners++;
-        }
-    }
-
     public static MatchResult Run(Options options, int seed)
     {
         var result = new MatchResult { Seed = seed };
         using var host = new HeadlessHost(new HostOptions { Seed = seed, Draw = false });
         GameBoot.Register(host.Engine);
-        Game.levelToLoad = options.Level;
-        host.LoadScene("Game");
-        host.Step(2);
-        var game = Game.instance;
-        if (game == null || game.friendlyTeam == null || game.enemyTeam == null) return result;
-        var level = Level.instance;
-        if (level == null) return result;
-        FillToTheLimit(level.friendlyTeam.startingUnits);
-        FillToTheLimit(level.enemyTeam.startingUnits);
-        var scroll = game.hud?.startOfGameScroll;
-        if (scroll != null) scroll.Close();
-        else
-        {
-            Time.Scale = 1f;
-            game.StartGame();
-        }
-        result.Started = game.hasStarted;
-        if (!result.Started) return result;
+        var game = FullArmyMatch.Start(host, options.Level);
+        result.Started = game != null;
+        if (game == null) return result;
 
         var counter = new SceneObject("StepCounter").AddComponent<StepCounter>();
-        var friendly = game.friendlyTeam;
-        var enemy = game.enemyTeam;
-        game.SceneObject.AddComponent<SensiblePlayer>();
+        var friendly = game.friendlyTeam!;
+        var enemy = game.enemyTeam!;
 
         double startTime = Time.SinceSceneLoad;
         var watch = Stopwatch.StartNew();
@@ -226,8 +187,7 @@ internal static class MatchRun
 
         while (game.winningTeam == null && Time.SinceSceneLoad - startTime < options.MaxSeconds)
         {
-            if (friendly.gold < options.Gold) friendly.gold = options.Gold;
-            if (enemy.gold < options.Gold) enemy.gold = options.Gold;
+            FullArmyMatch.TopUp(game, options.Gold);
             host.Step(1);
 
             if (!measuring && !measured && Time.SinceSceneLoad - startTime >= options.SettleSeconds)

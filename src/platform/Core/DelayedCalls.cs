@@ -95,6 +95,9 @@ public sealed class DelayedCalls
             if (c.Target.Destroyed) { c.Dead = true; continue; }
             if (c.Period > 0f) c.Due += c.Period;
             else c.Dead = true;
+            var traced = engine.Stages is { ByComponent: true } stages ? stages : null;
+            long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var target = c.Target;
             try
             {
                 if (c.Action != null) c.Action();
@@ -105,6 +108,7 @@ public sealed class DelayedCalls
                 Log.Exception(e.InnerException, $"{c.Target.GetType().Name}.{c.Name} (delayed call)");
             }
             catch (Exception e) { Log.Exception(e, $"{c.Target.GetType().Name}.{c.Name} (delayed call)"); }
+            traced?.ChargeSource(FrameStage.DelayedCalls, target.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
         }
         due.Clear();
         for (int i = calls.Count - 1; i >= 0; i--)

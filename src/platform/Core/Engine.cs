@@ -244,15 +244,18 @@ public sealed partial class Engine
         {
             (startBatch, pendingStarts) = (pendingStarts, startBatch);
             pendingStarts.Clear();
-            startBatch.Sort(HookList.OrderComparer);
+            startBatch.Sort(HookList.OrderComparison);
             for (int i = 0; i < startBatch.Count; i++)
             {
                 var c = startBatch[i];
                 c.StartQueued = false;
                 if (c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsLive) continue;
                 c.Started = true;
+                var traced = Stages is { ByComponent: true } stages ? stages : null;
+                long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 try { c.CallStart(); }
                 catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
+                traced?.ChargeSource(FrameStage.Starts, c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
             }
             startBatch.Clear();
         }
@@ -383,6 +386,36 @@ public sealed partial class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Copies a tree as <see cref="Instantiate"/> does, but leaves the copy asleep outside every scene: no hook
+    /// runs and nothing registers until <see cref="Wake"/>.
+    /// </summary>
+    internal SceneObject InstantiateDormant(SceneObject original)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy '{original.Name}': it has been destroyed.");
+        return Cloner.CloneTree(original, this);
+    }
+
+    /// <summary>
+    /// Brings a dormant copy to life exactly as if it were copied now: its components take their creation order
+    /// now, it joins the root of the scene being built (or the active one) and its hooks run.
+    /// </summary>
+    internal void Wake(SceneObject dormant)
+    {
+        Renumber(dormant);
+        dormant.AttachDetached(Scenes.CreationScene, null);
+        if (dormant.IsLive) AwakenTree(dormant);
+    }
+
+    // The same walk as the copy's: an object's components, then its children in order.
+    private void Renumber(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].Sequence = NextSequence();
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) Renumber(children[i]);
+    }
+
     internal void QueueDestroy(SceneObject obj)
     {
         obj.DestroyPending = true;
@@ -510,8 +543,6 @@ public sealed partial class Engine
             return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
         };
 
-        public static readonly IComparer<Component> OrderComparer = Comparer<Component>.Create(OrderComparison);
-
         private static readonly Predicate<Component> IsDead = c => c.Destroyed;
 
         public void Add(Component c) { Items.Add(c); dirty = true; }
@@ -523,7 +554,8 @@ public sealed partial class Engine
             if (!dirty) return;
             dirty = false;
             Items.RemoveAll(IsDead);
-            Items.Sort(OrderComparer);
+            // A comparison, not a comparer: sorting through a comparer object makes a delegate every time.
+            Items.Sort(OrderComparison);
         }
     }
 }

@@ -68,6 +68,7 @@ public sealed class ParticleSystem : Renderer
     protected override void OnCreate()
     {
         random = new RandomSource((int)Engine.Current.Random.NextUInt());
+        EnsureCapacity(); // made with the system, so that emitting never makes the buffer
     }
 
     protected override void OnEnable()

@@ -239,10 +239,8 @@ public class Miner : Unit
         if (canvas != null) popup.SetParent(canvas, false);
         var bounds = skeletonRenderer != null ? skeletonRenderer.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         popup.Transform.Position = bounds.Center + new Vector3(0f, bounds.Extents.Y / 1.8f, 0f);
-        InterfaceText.SetFirstLabel(popup, GoldText(amount));
+        InterfaceText.SetFirstLabel(popup, NumberTexts.Plus(amount));
     }
-
-    private static string GoldText(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- queries ----
 

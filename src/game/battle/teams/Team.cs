@@ -268,7 +268,7 @@ public partial class Team
             unit.id = game.unitId;
             game.unitId++;
         }
-        obj.Name = (template?.SceneObject.Name ?? unitType.ToString()) + " " + unit.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        obj.SetNumberedName(template?.SceneObject.Name ?? unitType.ToString(), unit.id);
 
         units.Sort(ByType);
         UpdateFormation();
