@@ -16,7 +16,13 @@ public static class FullArmyMatch
     /// Loads the "Game" scene on the level and starts the match with both armies full. Returns the match, or none
     /// when it did not start.
     /// </summary>
-    public static Game? Start(HeadlessHost host, string level)
+    public static Game? Start(HeadlessHost host, string level) => Start(host, level, null);
+
+    /// <summary>
+    /// As <see cref="Start(HeadlessHost, string)"/>, but with so many units on each side (the statue left out):
+    /// the level's own, then miners up to four and sword fighters, past the population limit if need be.
+    /// </summary>
+    public static Game? Start(HeadlessHost host, string level, int? unitsPerSide)
     {
         Game.levelToLoad = level;
         host.LoadScene("Game");
@@ -24,8 +30,16 @@ public static class FullArmyMatch
         var game = Game.instance;
         var levelData = Level.instance;
         if (game == null || game.friendlyTeam == null || game.enemyTeam == null || levelData == null) return null;
-        FillToTheLimit(levelData.friendlyTeam.startingUnits);
-        FillToTheLimit(levelData.enemyTeam.startingUnits);
+        if (unitsPerSide is int count)
+        {
+            FillTo(levelData.friendlyTeam.startingUnits, count);
+            FillTo(levelData.enemyTeam.startingUnits, count);
+        }
+        else
+        {
+            FillToTheLimit(levelData.friendlyTeam.startingUnits);
+            FillToTheLimit(levelData.enemyTeam.startingUnits);
+        }
         var scroll = game.hud?.startOfGameScroll;
         if (scroll != null) scroll.Close();
         else
@@ -38,11 +52,27 @@ public static class FullArmyMatch
         return game;
     }
 
-    /// <summary>Tops both sides' gold up to at least the amount.</summary>
-    public static void TopUp(Game game, int gold)
+    /// <summary>
+    /// Sets both sides' gold to the amount (before every frame: losses are bought back at once, and the gold
+    /// counter keeps to numbers it has shown before).
+    /// </summary>
+    public static void KeepRich(Game game, int gold)
     {
-        if (game.friendlyTeam != null && game.friendlyTeam.gold < gold) game.friendlyTeam.gold = gold;
-        if (game.enemyTeam != null && game.enemyTeam.gold < gold) game.enemyTeam.gold = gold;
+        if (game.friendlyTeam != null) game.friendlyTeam.gold = gold;
+        if (game.enemyTeam != null) game.enemyTeam.gold = gold;
+    }
+
+    /// <summary>Extends a side's starting units to so many: miners up to four, then sword fighters.</summary>
+    public static void FillTo(List<Unit.Type> startingUnits, int count)
+    {
+        int miners = 0;
+        foreach (var type in startingUnits) if (type == Unit.Type.MINER) miners++;
+        while (startingUnits.Count < count)
+        {
+            var type = miners < MinersInTheFill ? Unit.Type.MINER : Unit.Type.ZURAROZUVU;
+            startingUnits.Add(type);
+            if (type == Unit.Type.MINER) miners++;
+        }
     }
 
     /// <summary>Extends a side's starting units to the population limit: miners up to four, then sword fighters.</summary>

@@ -45,12 +45,9 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(allocated == 0, $"{allocated} bytes over {stages.Steps} steps and {stages.Frames} frames: " + Sources(stages));
     }
 
-    // Both sides are kept at the same gold, so that the counter shows numbers it has shown before (a number shown
-    // for the first time makes its text once).
     private static void Frame(HeadlessHost host, Game game)
     {
-        game.friendlyTeam!.gold = Gold;
-        game.enemyTeam!.gold = Gold;
+        FullArmyMatch.KeepRich(game, Gold);
         host.Step(1);
     }
 
