@@ -36,7 +36,11 @@ public sealed partial class Engine
 {
     private static Engine? current;
 
-    public static Engine Current => current ?? NoEngine();
+    public static Engine Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngine();
+    }
 
     // Kept out of Current so that the getter stays small enough to be inlined everywhere.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Statuefall.Platform;
 
 /// <summary>
@@ -7,13 +9,18 @@ namespace Statuefall.Platform;
 /// </summary>
 public static class Time
 {
-    private static TimeState S => Engine.Current.TimeState;
+    private static TimeState S
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Current.TimeState;
+    }
 
     /// <summary>The length of a physics step in scaled seconds.</summary>
     public const float FixedStep = 0.02f;
 
     public static float GameTime
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var s = S;
@@ -23,6 +30,7 @@ public static class Time
 
     public static float Delta
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var s = S;

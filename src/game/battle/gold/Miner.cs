@@ -318,7 +318,8 @@ public class Miner : Unit
     /// <summary>Places the gold bar over the miner's head, scaled for its depth.</summary>
     public void SetMinerBarPosition(bool isFirst)
     {
-        if (goldCollectedBar == null) return;
+        // Placed only while it shows (its x rides with the miner): it is placed again in the frame it shows.
+        if (goldCollectedBar == null || (!isFirst && !goldCollectedBar.ActiveSelf)) return;
         var box = boxCollider2d ?? GetComponentInChildren<BoxCollider2D>(true);
         if (box == null) return;
         var bounds = box.Bounds;

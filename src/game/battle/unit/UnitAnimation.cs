@@ -96,7 +96,8 @@ public partial class Unit
 
     public bool IsStunned() => Time.GameTime < timeStunnedTill;
 
-    public bool IsBlocking() => !IsAttacking(false) && Time.GameTime - blockTime < BLOCK_COOLDOWN;
+    // The cheap test first: most of the time the guard is down and the animation need not be asked.
+    public bool IsBlocking() => Time.GameTime - blockTime < BLOCK_COOLDOWN && !IsAttacking(false);
 
     public virtual bool CanRun()
     {
