@@ -578,6 +578,6 @@ public partial class Unit
         }
     }
 
-    /// <summary>Runs after all per-frame updates; nothing in the base.</summary>
-    protected override void OnLateFrame() { }
+    // No after-frame update in the base: an empty override would be visited every frame for nothing. Unit types
+    // that need one override the component's own OnLateFrame.
 }
