@@ -110,15 +110,23 @@ public sealed class HudUnitButton : Component
     }
 }
 
-/// <summary>A direct-control panel for a unit type (its buttons come with the unit controls).</summary>
+/// <summary>A direct-control panel for a unit type: its joystick moves the controlled unit (its buttons come with the unit controls).</summary>
 public class Controls : Component
 {
+    /// <summary>The panel's movement joystick.</summary>
+    public Joystick? joystick;
 }
 
 /// <summary>The archer's aiming panel; the camera follows its <see cref="arrow"/> while the arrow-camera button is held.</summary>
 public sealed class ArcherControls : Controls
 {
+    /// <summary>The last projectile the controlled unit launched.</summary>
     [RuntimeOnly] public SceneObject? arrow;
+    /// <summary>The arrow-camera button is held.</summary>
+    [RuntimeOnly] public bool arrowMouseDown;
+
+    /// <summary>The arrow for the camera to follow: the last one launched, only while the arrow-camera button is held on the shown panel.</summary>
+    public SceneObject? ArrowToFollow() => arrowMouseDown && IsActiveAndEnabled && arrow != null && arrow.Exists ? arrow : null;
 }
 
 /// <summary>The first-win reward panel of the win screen; the campaign map fills it after a bonus level is won.</summary>
