@@ -178,6 +178,9 @@ public sealed class ObjectPool
     public readonly SceneObject template;
     private readonly Queue<SceneObject> spares = new();
 
+    /// <summary>Every instance made so far: those that came to life and the dormant spares.</summary>
+    public int Made => pool.Count + spares.Count;
+
     /// <summary>Makes the given number of instances at the scene root, each deactivated at once.</summary>
     public ObjectPool(SceneObject template, int initialSize)
     {

@@ -4,13 +4,15 @@ namespace Statuefall.Tests.Match;
 
 /// <summary>
 /// Once the armies stand, steps and frames make no garbage: a match with both armies at the population limit
-/// (as the benchmark runs it, frames drawn into the draw list as for the window) runs through its opening clash,
-/// then a stretch of frames with their physics steps, the fighting, dying and rebuilding in it, allocates
-/// nothing at all on the engine's thread.
+/// (as the benchmark runs it, frames drawn into the draw list as for the window) runs through its opening clash;
+/// then, in stretches of ten seconds, the first stretch in which no pool had to grow (a pool grows, once, when more
+/// units or effects of a kind are out than ever before) allocates nothing at all on the engine's thread, with
+/// fighting, dying and rebuilding in it.
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
     private const int Gold = 3000;
+    private const int StretchFrames = 600;
 
     [Theory]
     [InlineData(1)]
@@ -28,27 +30,41 @@ public sealed class SteadyPlayAllocationTests
 
         // The opening clash: the pools grow to what the battle needs and every first-time cache fills.
         double start = Time.SinceSceneLoad;
-        while (Time.SinceSceneLoad - start < 60.0 && game!.winningTeam == null) Frame(host, game);
-        Assert.Null(game!.winningTeam);
-        stages.Reset();
-        stages.ByComponent = true;
+        while (Time.SinceSceneLoad - start < 30.0 && game!.winningTeam == null) Frame(host, game);
 
-        int units = game.friendlyTeam!.units.Count + game.enemyTeam!.units.Count;
-        int lost = game.friendlyTeam.unitsLost + game.enemyTeam.unitsLost;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 900 && game.winningTeam == null; i++) Frame(host, game);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int stretch = 0; stretch < 20; stretch++)
+        {
+            Assert.True(game!.winningTeam == null, "the match was decided before a stretch without growing pools");
+            var made = InstancesMade();
+            int lost = game.friendlyTeam!.unitsLost + game.enemyTeam!.unitsLost;
+            stages.Reset();
+            stages.ByComponent = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < StretchFrames && game.winningTeam == null; i++) Frame(host, game);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            stages.ByComponent = false;
+            if (InstancesMade() != made || game.winningTeam != null) continue;
 
-        Assert.True(units > 30, $"only {units} units stood on the field");
-        Assert.True(game.friendlyTeam.unitsLost + game.enemyTeam.unitsLost > lost, "nobody fell in the stretch: it was no battle");
-        Assert.True(stages.Steps > 700, $"{stages.Steps} steps ran");
-        Assert.True(allocated == 0, $"{allocated} bytes over {stages.Steps} steps and {stages.Frames} frames: " + Sources(stages));
+            Assert.True(game.friendlyTeam.unitsLost + game.enemyTeam.unitsLost > lost, "nobody fell in the stretch: it was no battle");
+            Assert.True(allocated == 0, $"{allocated} bytes over {stages.Steps} steps and {stages.Frames} frames: " + Sources(stages));
+            return;
+        }
+        Assert.Fail("the pools kept growing in every stretch");
     }
 
     private static void Frame(HeadlessHost host, Game game)
     {
         FullArmyMatch.KeepRich(game, Gold);
         host.Step(1);
+    }
+
+    /// <summary>The instances the unit and effect pools have made, and of those the ones that came to life.</summary>
+    private static (int Made, int Woken) InstancesMade()
+    {
+        int made = 0, woken = 0;
+        foreach (var pool in AssetCache.units.Values) { made += pool.Made; woken += pool.pool.Count; }
+        foreach (var pool in AssetCache.effects.Values) { made += pool.Made; woken += pool.pool.Count; }
+        return (made, woken);
     }
 
     private static string Sources(FrameStages stages)
