@@ -86,21 +86,7 @@ internal static class MatchRun
         result.Winner = game.winningTeam == null ? "none" : game.winningTeam == friendly ? "player" : "enemy";
         result.FriendlyLost = friendly.unitsLost;
         result.EnemyLost = enemy.unitsLost;
-        ForgetMatch();
         return result;
-    }
-
-    /// <summary>The next match gets a new engine: the class-wide match state and the pools of this one go.</summary>
-    public static void ForgetMatch()
-    {
-        Game.instance = null;
-        Level.instance = null;
-        UserInterface.instance = null;
-        AssetCache.unitTemplates = new();
-        AssetCache.units = new();
-        AssetCache.effectTemplates = new();
-        AssetCache.effects = new();
-        AssetCache.didInit = false;
     }
 
     /// <summary>One span of physics steps from a moment of the match on: its time, its bytes and its stages.</summary>
@@ -172,7 +158,6 @@ internal static class Scaling
             var watch = Stopwatch.StartNew();
             while (counter.steps - steps < options.ScalingSteps && game.winningTeam == null) Step(host, game, options);
             cost[k] = watch.Elapsed.TotalSeconds * 1e6 / Math.Max(1, counter.steps - steps);
-            MatchRun.ForgetMatch();
         }
         return cost;
     }

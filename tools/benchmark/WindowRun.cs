@@ -69,7 +69,6 @@ internal sealed class WindowRun
             run.Triangles += recording.Triangles;
             run.Texts += recording.Texts;
         }
-        MatchRun.ForgetMatch();
         return run;
     }
 
