@@ -31,7 +31,7 @@ public static class Program
         "  --settle          game seconds from the start to the span with full armies (default 5)\n" +
         "  --stand           game seconds from the start to the span of standing armies (default 60)\n" +
         "  --gold            gold both sides hold before every frame (default 3000)\n" +
-        "  --scaling-steps   physics steps measured at each army size (default 500)\n" +
+        "  --scaling-steps   physics steps measured at each army size (default 1000)\n" +
         "  --window          also measure frames in a real window (needs a display)\n" +
         "  --window-frames   frames measured in the window (default 300)\n" +
         "  --trace-allocations  print the bytes allocated in the measured spans by stage and by component or system type";
@@ -127,7 +127,7 @@ internal sealed class Options
     public int Gold = 3000;
     public float SettleSeconds = 5f;
     public float StandSeconds = 60f;
-    public int ScalingSteps = 500;
+    public int ScalingSteps = 1000;
     public bool Window;
     public int WindowFrames = 300;
     public bool TraceAllocations;
