@@ -24,8 +24,8 @@ public sealed class AnimationState
     private readonly List<TrackEntry> retired = new(SpareEntries);
     private readonly Stack<TrackEntry> spare = new(SpareEntries);
 
-    /// <summary>Entries made with the state, enough for two tracks fading and queueing, so that play makes none later.</summary>
-    private const int SpareEntries = 8;
+    /// <summary>Entries made with the state, enough for two tracks fading through quick changes and queueing, so that play makes none later.</summary>
+    private const int SpareEntries = 16;
     private float timeScale = 1f;
     private float defaultMix;
 
