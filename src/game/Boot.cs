@@ -7,11 +7,35 @@ public static class GameBoot
 {
     public static void Register(Engine engine)
     {
+        RegisterCampaign(engine);
         RegisterBattle(engine);
         RegisterProgress(engine);
+        ConnectCampaign();
     }
 
-    /// <summary>The match scene (the first scene until the menus exist) and the battle's class-wide state, forgotten for a new run.</summary>
+    /// <summary>
+    /// The campaign's scenes, "CampaignMenu" first: the game opens there until the main menu exists (and a
+    /// link to the main menu lands there too).
+    /// </summary>
+    private static void RegisterCampaign(Engine engine)
+    {
+        CampaignMenuScene.Register(engine);
+        IntroScene.Register(engine);
+        MapScene.Register(engine);
+        ArmoryScene.Register(engine);
+        EndOfGameScene.Register(engine);
+        MapTrail.Reset();
+        ArmoryMenu.justCameFromMap = false;
+    }
+
+    /// <summary>A change of save slot forgets how far the map's trail was shown; a won level shows its first-win reward.</summary>
+    private static void ConnectCampaign()
+    {
+        CampaignData.SaveSlotChanged += MapTrail.Reset;
+        CampaignData.LevelRewardPanelRequested += LevelRewardPanel.ShowForWonLevel;
+    }
+
+    /// <summary>The match scene and the battle's class-wide state, forgotten for a new run.</summary>
     private static void RegisterBattle(Engine engine)
     {
         GameScene.Register(engine);
