@@ -61,7 +61,8 @@ public sealed class IntroCameraSwitcher : Component
 
     protected override void OnCreate() => Switch();
 
-    protected override void OnFrame() => Switch();
+    // After the animation has moved on this frame, before the frame is drawn.
+    protected override void OnLateFrame() => Switch();
 
     private void Switch()
     {

@@ -41,7 +41,12 @@ public sealed class NotInGameYetNotice : Component
 
     public void Show(string term)
     {
-        if (message != null) message.text = Localization.Translate(term);
+        if (message != null)
+        {
+            // The label keeps the term, so that showing it (which translates its term again) keeps this message.
+            message.term = term;
+            message.text = Localization.Translate(term);
+        }
         panel?.SetActive(true);
     }
 
