@@ -73,15 +73,7 @@ public static class HudBuilder
     public static SceneObject BuildTemplate()
     {
         var root = SceneObject.CreateTemplate("Hud");
-        RectTransform.Of(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = CANVAS_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
+        ScaledOverlay(root, CANVAS_ORDER);
         var hud = root.AddComponent<Hud>();
 
         BuildInventory(root, hud);
@@ -120,8 +112,17 @@ public static class HudBuilder
 
     private static (Text text, Animator animator) Counter(SceneObject parent, string name, string icon, string value, float x)
     {
+        var label = CounterFace(parent, name, icon, value, new Vector2(0, 1), new Vector2(x, 0));
+        var animator = label.SceneObject.Parent!.AddComponent<Animator>();
+        animator.Controller = LoadController("HudNotEnough");
+        return (label, animator);
+    }
+
+    /// <summary>A counter's look: a dark plate with an icon and a value, its corner at the anchor; returns the value's text.</summary>
+    internal static Text CounterFace(SceneObject parent, string name, string icon, string value, Vector2 anchor, Vector2 position)
+    {
         var counter = Node(parent, name);
-        At(counter, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, 0), CounterSize);
+        At(counter, anchor, anchor, position, CounterSize);
         Img(counter, WithAlpha(Edge, 0.75f));
         var inner = Node(counter, "Fill");
         Fill(inner, 2);
@@ -132,10 +133,7 @@ public static class HudBuilder
         var text = Node(counter, "Value");
         Fill(text, 0);
         Rt(text).Stretch(52, 0, 8, 0);
-        var label = Label(text, "", value, 28f, Color.White, BoxAlignment.MiddleLeft);
-        var animator = counter.AddComponent<Animator>();
-        animator.Controller = LoadController("HudNotEnough");
-        return (label, animator);
+        return Label(text, "", value, 28f, Color.White, BoxAlignment.MiddleLeft);
     }
 
     // ---- build buttons ----
@@ -873,6 +871,21 @@ public static class HudBuilder
     }
 
     // ---- widget helpers ----
+
+    /// <summary>Makes an object the root of an overlay canvas laid out on the reference screen and scaled to the window.</summary>
+    internal static Canvas ScaledOverlay(SceneObject root, int order)
+    {
+        RectTransform.Of(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.Overlay;
+        canvas.sortingOrder = order;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = ReferenceResolution;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 0.5f;
+        return canvas;
+    }
 
     internal static SceneObject Node(SceneObject parent, string name)
     {

@@ -18,15 +18,7 @@ public static class MenuScreens
     public static SceneObject Canvas(string name, int order = CANVAS_ORDER, SceneObject? parent = null)
     {
         var root = parent != null ? new SceneObject(name, parent) : new SceneObject(name);
-        RectTransform.Of(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = order;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
-        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
+        ScaledOverlay(root, order);
         return root;
     }
 
@@ -58,21 +50,33 @@ public static class MenuScreens
     }
 
     /// <summary>A counter with an icon and a value (gems, upgrade points); the position is that of its corner at the anchor.</summary>
-    public static Text Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position)
+    public static Text Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position) =>
+        CounterFace(parent, name, icon, "0", anchor, position);
+
+    /// <summary>A plate with a frame of a colour round a face: the edge, the rim and the face (returned), as buttons and cards have.</summary>
+    public static Image Framed(SceneObject obj, Color rim, Color face, float rimInset = 3f, float faceInset = 7f)
     {
-        var counter = Node(parent, name);
-        At(counter, anchor, anchor, position, CounterSize);
-        Img(counter, WithAlpha(Edge, 0.8f));
-        var inner = Node(counter, "Fill");
-        Fill(inner, 2);
-        Img(inner, WithAlpha(WoodDark, 0.9f));
-        var picture = Node(counter, "Picture");
-        At(picture, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 36));
-        Img(picture, Color.White, icon).preserveAspect = true;
-        var text = Node(counter, "Value");
-        Fill(text, 0);
-        Rt(text).Stretch(52, 0, 8, 0);
-        return Label(text, "", "0", 28f, Color.White, BoxAlignment.MiddleLeft);
+        Img(obj, Edge).raycastTarget = true;
+        var border = Node(obj, "Rim");
+        Fill(border, rimInset);
+        Img(border, rim);
+        var inner = Node(obj, "Face");
+        Fill(inner, faceInset);
+        return Img(inner, face);
+    }
+
+    /// <summary>
+    /// A window over the screen: a dimmed backdrop that takes every tap, and a framed panel that pops in;
+    /// returns the backdrop (what shows and hides) and the panel's face to put things on.
+    /// </summary>
+    public static (SceneObject screen, SceneObject face) Modal(SceneObject parent, string name, Vector2 size)
+    {
+        var screen = Node(parent, name);
+        Fill(screen, 0);
+        Img(screen, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = true;
+        var panel = FramedPanel(screen, "Panel", size, Gold, WoodDark);
+        PopIn(panel);
+        return (screen, panel.FindChild("Fill")!);
     }
 
     /// <summary>A red dot with an exclamation mark at a corner of a widget: something waits to be spent or seen.</summary>

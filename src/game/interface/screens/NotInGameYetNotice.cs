@@ -86,12 +86,7 @@ public sealed class NotInGameYetNotice : Component
         Fill(holder, 0);
         var notice = holder.AddComponent<NotInGameYetNotice>();
 
-        var screen = Node(holder, "Screen");
-        Fill(screen, 0);
-        Img(screen, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = true;
-        var box = FramedPanel(screen, "Panel", new Vector2(560, 260), Gold, WoodDark);
-        PopIn(box);
-        var inner = box.FindChild("Fill")!;
+        var (screen, inner) = MenuScreens.Modal(holder, "Screen", new Vector2(560, 260));
         var sign = Node(inner, "Sign");
         At(sign, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(64, 64));
         Img(sign, Color.White, "NoticeSign").preserveAspect = true;

@@ -168,17 +168,15 @@ public static class ArmoryScene
     {
         var cell = Node(grid, name);
         Rt(cell).sizeDelta = CellSize;
-        Img(cell, Edge).raycastTarget = true;
-        var rim = Node(cell, "Rim");
-        Fill(rim, 2);
-        Img(rim, WithAlpha(Gold, 0.55f));
+        var faceImage = MenuScreens.Framed(cell, WithAlpha(Gold, 0.55f), Color.White, 2f, 4f);
+        var face = faceImage.SceneObject;
+        var rim = cell.FindChild("Rim")!;
+        // The finished look: a bright rim in place of the plain one.
         var rimMax = Node(cell, "RimFull");
         Fill(rimMax, 2);
         Img(rimMax, Hex("#F2C230"));
+        rimMax.SiblingIndex = 1;
         rimMax.SetActive(false);
-        var face = Node(cell, "Face");
-        Fill(face, 4);
-        var faceImage = Img(face, Color.White);
         var picture = Node(face, "Icon");
         At(picture, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(48, 48));
         Img(picture, Color.White, icon).preserveAspect = true;
@@ -235,12 +233,7 @@ public static class ArmoryScene
 
     private static SceneObject BuildWarning(SceneObject canvas)
     {
-        var screen = Node(canvas, "PointsLeftWarning");
-        Fill(screen, 0);
-        Img(screen, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = true;
-        var panel = FramedPanel(screen, "Panel", new Vector2(560, 280), Gold, WoodDark);
-        PopIn(panel);
-        var inner = panel.FindChild("Fill")!;
+        var (screen, inner) = MenuScreens.Modal(canvas, "PointsLeftWarning", new Vector2(560, 280));
         var text = Node(inner, "Message");
         At(text, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(500, 110));
         Label(text, "armory_points_left", "", 28f, Light, BoxAlignment.MiddleCenter);

@@ -83,14 +83,8 @@ public static class CampaignMenuScene
     {
         var card = Node(cards, "Slot" + (index + 1));
         Rt(card).sizeDelta = CardSize;
-        var frame = Img(card, Edge);
-        frame.raycastTarget = true;
-        var rim = Node(card, "Rim");
-        Fill(rim, 3);
-        Img(rim, Gold);
-        var face = Node(card, "Face");
-        Fill(face, 7);
-        var faceImage = Img(face, WoodDark);
+        var faceImage = MenuScreens.Framed(card, Gold, WoodDark);
+        var face = faceImage.SceneObject;
         var slot = card.AddComponent<SaveSlot>();
         var button = card.AddComponent<Button>();
         button.targetGraphic = faceImage;
@@ -183,13 +177,8 @@ public static class CampaignMenuScene
             var (name, sprite, colour, description) = Difficulties[d];
             var choice = Node(choices, name);
             Rt(choice).sizeDelta = DifficultySize;
-            Img(choice, Edge).raycastTarget = true;
-            var rim = Node(choice, "Rim");
-            Fill(rim, 3);
-            Img(rim, colour);
-            var face = Node(choice, "Face");
-            Fill(face, 7);
-            var faceImage = Img(face, WoodDark);
+            var faceImage = MenuScreens.Framed(choice, colour, WoodDark);
+            var face = faceImage.SceneObject;
             var badge = Node(face, "Badge");
             At(badge, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(120, 120));
             Img(badge, Color.White, sprite).preserveAspect = true;
