@@ -45,7 +45,7 @@ public sealed class HudSpots
         };
     }
 
-    private static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
+    public static (int X, int Y) At(Component widget, float fx = 0.5f, float fy = 0.5f)
     {
         var rt = widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!;
         var r = rt.ScreenRect;
