@@ -10,6 +10,7 @@ public static class GameBoot
         RegisterCampaign(engine);
         RegisterBattle(engine);
         RegisterProgress(engine);
+        RegisterScreens(engine);
         ConnectCampaign();
     }
 
@@ -35,7 +36,10 @@ public static class GameBoot
         CampaignData.LevelRewardPanelRequested += LevelRewardPanel.ShowForWonLevel;
     }
 
-    /// <summary>The match scene and the battle's class-wide state, forgotten for a new run.</summary>
+    /// <summary>
+    /// The match scene, the battle's and the sound's class-wide state, forgotten for a new run, and the game's
+    /// mixer (its stored switches applied when the first scene loads).
+    /// </summary>
     private static void RegisterBattle(Engine engine)
     {
         GameScene.Register(engine);
@@ -43,15 +47,19 @@ public static class GameBoot
         Game.ResetForNewRun();
         Level.ResetForNewRun();
         AssetCache.ResetForNewRun();
-        SoundManager.ResetForNewRun();
+        SoundManager.ResetForNewRun(engine.Random.Seed);
+        EffectsRandom.ResetForNewRun(engine.Random.Seed);
         SoundSettingsData.ResetForNewRun();
+        MenuMusic.ResetForNewRun();
+        Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));
+        GameMixer.Install(engine);
     }
 
     /// <summary>
     /// The progress stores and the services they report to. A new engine is a new run: the class-wide
     /// progress state is forgotten (it is read again from the settings store on demand), the offline game
     /// service is put in, and analytics go to "analytics.log" beside the settings file when the settings
-    /// live in a file (nowhere otherwise).
+    /// live in a file this copy of the game may write (nowhere otherwise).
     /// </summary>
     private static void RegisterProgress(Engine engine)
     {
@@ -68,11 +76,36 @@ public static class GameBoot
         SkinData.ResetForNewRun();
         AchievementsData.ResetForNewRun();
         GameServiceConfig.ResetForNewRun();
+        AchievementPopup.ResetForNewRun();
+        AnalyticsVarnak.ResetForNewRun();
+        AttributionController.ResetForNewRun();
+
+        // Local unlocks show in the game's pop-up; upgrade purchases are heard at the camera on the interface's group.
+        AchievementsData.PopupRequested += AchievementPopup.AddShowAchievement;
+        CampaignData.UpgradeSoundRequested += sound => Hud.PlayInterfaceSound(sound, 1f, 1);
+        AttributionService.Current = new LocalAttributionService();
 
         GameService.Current = new LocalGameService();
-        VarnakAnalytics.Service = Settings.Store is FileSettingsStore file
+        VarnakAnalytics.Service = Settings.Store is FileSettingsStore { ReadOnly: false } file
             ? new LocalAnalyticsService(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) ?? ".", LocalAnalyticsService.FileName))
             : null;
         if (engine.GetSystem<MainThreadCallbacks>() == null) engine.AddSystem(new MainThreadCallbacks());
+        ProgressNotice.Install(engine);
+    }
+
+    /// <summary>
+    /// The screens around the battle, and the start-up services: until the main menu's start-up brings them
+    /// up, the run's first scene does (the analytics object and the attribution start, once per run).
+    /// </summary>
+    private static void RegisterScreens(Engine engine)
+    {
+        AchievementsMenu.Register(engine);
+
+        void FirstScene(string scene)
+        {
+            engine.Scenes.SceneLoaded -= FirstScene;
+            StartUpServices.Start();
+        }
+        engine.Scenes.SceneLoaded += FirstScene;
     }
 }

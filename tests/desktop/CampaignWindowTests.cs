@@ -116,35 +116,26 @@ internal static class CampaignScreensProbe
 /// passed, and the map shows the flag on level 2, whose button tells that the level is not in the game yet.
 /// Each step waits for what it needs to see; the checks below look at what was seen.
 /// </summary>
-public sealed class CampaignWindowFixture : IDisposable
+public sealed class CampaignWindowFixture : WindowPlay
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-campaign-" + Guid.NewGuid().ToString("N"));
     public CampaignSpots Spots { get; }
-    public string Problem { get; private set; } = "";
     public bool DifficultyShown, IntroShown, ScrollShown, Won, UnlockedShown, ArmoryShown, UpgradeBought, WarningShown, FlagShown, NoticeShown, StayedOnMap;
     public double WinSeconds;
     public string SlotRecord = "";
-    private readonly StringBuilder log = new();
     private readonly List<(string Name, Grab Shot)> shots = new();
 
-    public CampaignWindowFixture()
+    public CampaignWindowFixture() : base("campaign")
     {
-        Directory.CreateDirectory(Folder);
         Spots = CampaignSpots.Measure();
-        Process? game = null;
-        try
+        // As a player starts it: no scene named; a fixed seed for the opponent.
+        Play(new[] { "--seed", "1" }, (x, window) =>
         {
-            game = Start();
-            using var x = new X11Session(Display.Name);
-            var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60);
-            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-            Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
+            Grab shot() => Shot(x, window);
             bool near(Grab g, (int X, int Y) p, string hex, int tolerance = 14) => g.IsNear(p.X, p.Y, hex, tolerance);
             void click((int X, int Y) p) => x.Click(window, p.X, p.Y);
             Grab see(string name, Func<Grab, bool> done, double seconds)
             {
-                var g = Wait(Shot, done, seconds);
+                var g = Wait(shot, done, seconds, 100);
                 shots.Add((name, g));
                 return g;
             }
@@ -166,18 +157,18 @@ public sealed class CampaignWindowFixture : IDisposable
             bool scroll(Grab g) => paper(g) && near(g, Spots.ToBattle, "#A8322D", 30);
             ScrollShown = scroll(see("scroll", scroll, 90));
             if (!ScrollShown) { Problem = "the battle's scroll never showed"; return; }
-            var closed = Shot();
+            var closed = shot();
             for (int attempt = 0; attempt < 3 && paper(closed); attempt++)
             {
                 click(Spots.ToBattle);
-                closed = Wait(Shot, g => !paper(g), 5);
+                closed = Wait(shot, g => !paper(g), 5, 100);
             }
 
             // The orders: two miners, then sword fighters as fast as the hand goes; the attack once the army has grown.
             bool win(Grab g) => near(g, Spots.WinPanel, "#2E2118", 12) && near(g, Spots.WinContinue, "#4E8A3A", 30);
             var clock = Stopwatch.StartNew();
             int orders = 0, lastAttack = -1;
-            Grab now = Shot();
+            Grab now = shot();
             while (!win(now) && clock.Elapsed < TimeSpan.FromSeconds(300))
             {
                 // A click that missed the attack is made good a little later.
@@ -188,7 +179,7 @@ public sealed class CampaignWindowFixture : IDisposable
                 }
                 else click(orders < 2 ? Spots.BuildMiner : Spots.BuildSword);
                 orders++;
-                now = Shot();
+                now = shot();
             }
             WinSeconds = clock.Elapsed.TotalSeconds;
             shots.Add(("won", now));
@@ -227,23 +218,13 @@ public sealed class CampaignWindowFixture : IDisposable
             bool notice(Grab g) => near(g, Spots.NoticePanel, "#2E2118", 12) && near(g, Spots.NoticeOk, "#4E8A3A", 30);
             NoticeShown = notice(see("notice", notice, 10));
             Thread.Sleep(2000);
-            var later = Shot();
+            var later = shot();
             shots.Add(("later", later));
             StayedOnMap = notice(later);
-        }
-        catch (Exception e) { Problem = e.ToString(); }
-        finally
-        {
-            if (game != null)
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-                game.WaitForExit(10000);
-                game.Dispose();
-            }
-            var settings = Path.Combine(Folder, "data", "settings.json");
-            if (File.Exists(settings)) SlotRecord = File.ReadAllText(settings);
-            KeepShots();
-        }
+        });
+        var settings = Path.Combine(Folder, "data", "settings.json");
+        if (File.Exists(settings)) SlotRecord = File.ReadAllText(settings);
+        KeepShots();
     }
 
     private void KeepShots()
@@ -254,55 +235,7 @@ public sealed class CampaignWindowFixture : IDisposable
         foreach (var (name, shot) in shots) shot.Save(Path.Combine(keep, "campaign-" + name + ".ppm"));
     }
 
-    /// <summary>The game as a player starts it (no scene named), with a fixed seed and a fresh data folder, running until stopped.</summary>
-    private Process Start()
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopProgram.ProgramPath());
-        // Not in capture mode: the game's clock follows the real one, as the orders' timing does.
-        foreach (var a in new[] { "--seed", "1", "--data-dir", Path.Combine(Folder, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Display.Name;
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        var value = read();
-        while (!done(value) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(100);
-            value = read();
-        }
-        return value;
-    }
-
-    public string Log
-    {
-        get
-        {
-            lock (log) return Problem + "\n" + Spots + "\n" + log;
-        }
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public override string Log => Problem + "\n" + Spots + "\n" + ProgramLog;
 }
 
 public sealed class CampaignWindowTests : IClassFixture<CampaignWindowFixture>

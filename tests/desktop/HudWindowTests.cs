@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Statuefall.Platform;
 
 namespace Statuefall.Desktop.Tests;
@@ -45,7 +43,7 @@ public sealed class HudSpots
         };
     }
 
-    public static (int X, int Y) At(Component widget, float fx = 0.5f, float fy = 0.5f)
+    internal static (int X, int Y) At(Component widget, float fx = 0.5f, float fy = 0.5f)
     {
         var rt = widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!;
         var r = rt.ScreenRect;
@@ -62,92 +60,76 @@ public sealed class HudSpots
 /// builds two zurarozuvus, watches the field and pauses. The window is read back from the display at each
 /// step; the checks below look at what was seen.
 /// </summary>
-public sealed class HudWindowFixture : IDisposable
+public sealed class HudWindowFixture : SceneCapture
 {
-    public VirtualDisplay Display { get; } = new();
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "statuefall-hud-" + Guid.NewGuid().ToString("N"));
     public HudSpots Spots { get; }
     public string Problem { get; private set; } = "";
     public Grab? BeforeClose, Queued, PausedA, PausedB;
     public int MarchDifference = -1, PausedDifference = -1;
     public bool ScrollShown, ScrollClosed, QueueShown, PauseShown;
     public int ScrollClicks;
-    private readonly StringBuilder log = new();
+    private string gameLog = "";
 
     // The field outside the pause panel, in window pixels: both sides of the screen between the counters and the build bar.
     public static readonly (int X0, int Y0, int X1, int Y1)[] Field = { (0, 90, 350, 560), (930, 90, 1280, 560) };
 
-    public HudWindowFixture()
+    public HudWindowFixture() : base("hud")
     {
-        Directory.CreateDirectory(Folder);
         Spots = HudSpots.Measure();
-        Process? game = null;
-        try
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Level1", Script);
+    }
+
+    /// <summary>The scripted player; what went wrong, or nothing.</summary>
+    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
+    {
+        bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
+        bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+        BeforeClose = PlayedGame.Wait(shot, scroll, 90);
+        ScrollShown = scroll(BeforeClose);
+        if (!ScrollShown) return "the scroll never showed";
+
+        // The first frames of a match can be slow while it warms up; like a player, click again when
+        // nothing happened.
+        Grab afterClose = BeforeClose;
+        for (int attempt = 0; attempt < 3 && paper(afterClose); attempt++)
         {
-            game = Start();
-            using var x = new X11Session(Display.Name);
-            var window = Wait(() => x.FindWindow(WindowHost.Title), w => w != IntPtr.Zero, 60);
-            if (window == IntPtr.Zero) { Problem = "no window appeared"; return; }
-            Grab Shot() => x.Capture(window, WindowHost.StartWidth, WindowHost.StartHeight);
-
-            bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
-            bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
-            BeforeClose = Wait(Shot, scroll, 90);
-            ScrollShown = scroll(BeforeClose);
-            if (!ScrollShown) { Problem = "the scroll never showed"; return; }
-
-            // The first frames of a match can be slow while it warms up; like a player, click again when
-            // nothing happened.
-            Grab afterClose = BeforeClose;
-            for (int attempt = 0; attempt < 3 && paper(afterClose); attempt++)
-            {
-                x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
-                afterClose = Wait(Shot, g => !paper(g), 5);
-                ScrollClicks++;
-            }
-            ScrollClosed = paper(BeforeClose) && !paper(afterClose);
-
-            x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-            x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-            Queued = Wait(Shot, g => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30), 10);
-            QueueShown = Queued.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
-
-            // The field lives: the starting army walks out.
-            var a = Shot();
-            Thread.Sleep(2000);
-            var b = Shot();
-            MarchDifference = Sum(a, b);
-
-            x.Click(window, Spots.Pause.X, Spots.Pause.Y);
-            PausedA = Wait(Shot, g => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12), 10);
-            PauseShown = PausedA.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
-            // The pause screen pops in and dims the field over a moment of real time; compare once it has settled.
-            Thread.Sleep(1000);
-            PausedA = Shot();
-            Thread.Sleep(1500);
-            PausedB = Shot();
-            PausedDifference = Sum(PausedA, PausedB);
-
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
-                Queued.Save(Path.Combine(keep, "queued.ppm"));
-                b.Save(Path.Combine(keep, "marching.ppm"));
-                PausedB.Save(Path.Combine(keep, "paused.ppm"));
-            }
+            x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
+            afterClose = PlayedGame.Wait(shot, g => !paper(g), 5);
+            ScrollClicks++;
         }
-        catch (Exception e) { Problem = e.ToString(); }
-        finally
+        ScrollClosed = paper(BeforeClose) && !paper(afterClose);
+
+        x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+        x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+        Queued = PlayedGame.Wait(shot, g => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30), 10);
+        QueueShown = Queued.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
+
+        // The field lives: the starting army walks out.
+        var a = shot();
+        Thread.Sleep(2000);
+        var b = shot();
+        MarchDifference = Sum(a, b);
+
+        x.Click(window, Spots.Pause.X, Spots.Pause.Y);
+        PausedA = PlayedGame.Wait(shot, g => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12), 10);
+        PauseShown = PausedA.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
+        // The pause screen pops in and dims the field over a moment of real time; compare once it has settled.
+        Thread.Sleep(1000);
+        PausedA = shot();
+        Thread.Sleep(1500);
+        PausedB = shot();
+        PausedDifference = Sum(PausedA, PausedB);
+
+        var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
         {
-            if (game != null)
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-                game.WaitForExit(10000);
-                game.Dispose();
-            }
+            Directory.CreateDirectory(keep);
+            BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
+            Queued.Save(Path.Combine(keep, "queued.ppm"));
+            b.Save(Path.Combine(keep, "marching.ppm"));
+            PausedB.Save(Path.Combine(keep, "paused.ppm"));
         }
+        return "";
     }
 
     private static int Sum(Grab a, Grab b)
@@ -157,54 +139,13 @@ public sealed class HudWindowFixture : IDisposable
         return n;
     }
 
-    /// <summary>The game in capture mode, with enough frames to outlast the script (it is stopped when the script is done).</summary>
-    private Process Start()
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath != null && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopProgram.ProgramPath());
-        foreach (var a in new[] { "--scene", "Game", "--level", "Level1", "--frames", "9000", "--screenshot", Path.Combine(Folder, "last.png"), "--data-dir", Path.Combine(Folder, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Display.Name;
-        start.Environment["STATUEFALL_CONTENT"] = Path.Combine(DesktopProgram.RepositoryRoot(), "content");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        process.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        var value = read();
-        while (!done(value) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(100);
-            value = read();
-        }
-        return value;
-    }
-
     public string Log
     {
         get
         {
             string spots = $"clicks on the scroll {ScrollClicks}; scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
-            lock (log) return Problem + "\n" + spots + "\n" + log;
+            return Problem + "\n" + spots + "\n" + gameLog;
         }
-    }
-
-    public void Dispose()
-    {
-        Display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
     }
 }
 

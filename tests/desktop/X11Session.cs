@@ -131,6 +131,44 @@ public sealed class X11Session : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int DestroyImage(IntPtr image);
 
+    /// <summary>Moves the pointer to a window point at once.</summary>
+    public void MoveTo(IntPtr window, int x, int y)
+    {
+        var root = XDefaultRootWindow(display);
+        if (!XTranslateCoordinates(display, window, root, x, y, out int rx, out int ry, out _))
+            throw new InvalidOperationException("The window's place on the screen is unknown.");
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>Puts the pointer on a window point, rests, and presses the left button (held until <see cref="Release"/>).</summary>
+    public void Press(IntPtr window, int x, int y)
+    {
+        MoveTo(window, x, y);
+        Thread.Sleep(250);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XSync(display, false);
+        // Longer than a slow frame, so that the press is seen before the pointer moves on.
+        Thread.Sleep(250);
+    }
+
+    public void Release()
+    {
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, false);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Slides the pressed pointer from one window point to another in even steps over the given time.</summary>
+    public void Slide(IntPtr window, int x0, int y0, int x1, int y1, int steps, int milliseconds)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
+            Thread.Sleep(milliseconds / steps);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(display);
 }
 

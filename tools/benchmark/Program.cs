@@ -6,12 +6,14 @@ using Statuefall.Platform;
 namespace Statuefall.Benchmark;
 
 /// <summary>
-/// Runs whole matches headless on the "Game" scene and measures the battle: the enemy plays under the computer
-/// opponent, the player's side under a fixed script that queues units and changes stance on a timetable. Both
+/// Runs whole matches headless (nothing drawn) on the "Game" scene and measures the battle: the enemy plays under
+/// the computer opponent, the player's side under the sensible player (<see cref="SensiblePlayer"/>, also the
+/// headless run's "--player sensible"). Both
 /// armies start at the population limit (the level's starting units are filled up with miners and sword
 /// fighters) and both sides are kept rich, so that losses are bought back at once. Prints, per match and overall,
 /// the game seconds simulated per real second, and the bytes allocated per physics step over a span of frames
-/// once the armies stand.
+/// once the armies stand, and the time per physics step of each stage of the frame over those spans. One match
+/// runs first, unmeasured, so that the measured ones run compiled code.
 /// </summary>
 public static class Program
 {
@@ -38,6 +40,9 @@ public static class Program
         Log.Enabled = false;
         using var tracer = options.TraceAllocations ? new AllocationTracer() : null;
         Console.WriteLine($"benchmark level={options.Level} matches={options.Matches} seed={options.Seed} window={options.WindowSteps} steps gold={options.Gold}");
+        // One match first, unmeasured, so that the measured ones run compiled code.
+        MatchRun.Run(options, options.Seed, null);
+        StageReport.Stages.Reset();
         var results = new List<MatchResult>();
         for (int i = 0; i < options.Matches; i++)
         {
@@ -46,6 +51,7 @@ public static class Program
             Console.WriteLine(result.Describe());
         }
         Console.WriteLine(Summary(results));
+        Console.WriteLine(StageReport.Describe());
         tracer?.Print();
         return results.TrueForAll(r => r.Started) ? 0 : 1;
     }
@@ -153,42 +159,6 @@ internal sealed class StepCounter : Component
     protected override void OnStep() => steps++;
 }
 
-/// <summary>
-/// The player's orders: two units waiting in the queue at all times (miners while the side has fewer than four,
-/// sword fighters otherwise); the army defends while it fills up, then, once at the limit, attacks for 40 s,
-/// defends for 12 s and garrisons for 8 s, over and over.
-/// </summary>
-internal sealed class PlayerScript
-{
-    private const int MinersWanted = 4;
-    private const int QueueLength = 2;
-    private const float AttackSeconds = 40f, DefendSeconds = 12f, GarrisonSeconds = 8f;
-
-    private readonly Team team;
-    private float cycleStart = -1f;
-
-    public PlayerScript(Team team) => this.team = team;
-
-    public void Order(float now)
-    {
-        if (team.buildQueue.Count < QueueLength && team.population < Game.POPULATION_LIMIT)
-        {
-            int miners = team.NumberOfUnitsOfType(Unit.Type.MINER) + team.numberOfUnitsInBuildQueues[Unit.Type.MINER];
-            team.QueueUnit(miners < MinersWanted ? Unit.Type.MINER : Unit.Type.ZURAROZUVU);
-        }
-
-        if (cycleStart < 0f)
-        {
-            if (team.population < Game.POPULATION_LIMIT) return;
-            cycleStart = now;
-        }
-        float t = (now - cycleStart) % (AttackSeconds + DefendSeconds + GarrisonSeconds);
-        if (t < AttackSeconds) team.Attack();
-        else if (t < AttackSeconds + DefendSeconds) team.Defend();
-        else team.Garrison();
-    }
-}
-
 /// <summary>One match from loading the scene to its decision (or the time limit).</summary>
 internal static class MatchRun
 {
@@ -218,7 +188,7 @@ internal static class MatchRun
     public static MatchResult Run(Options options, int seed, AllocationTracer? tracer)
     {
         var result = new MatchResult { Seed = seed };
-        using var host = new HeadlessHost(new HostOptions { Seed = seed });
+        using var host = new HeadlessHost(new HostOptions { Seed = seed, Draw = false });
         GameBoot.Register(host.Engine);
         Game.levelToLoad = options.Level;
         host.LoadScene("Game");
@@ -242,7 +212,7 @@ internal static class MatchRun
         var counter = new SceneObject("StepCounter").AddComponent<StepCounter>();
         var friendly = game.friendlyTeam;
         var enemy = game.enemyTeam;
-        var script = new PlayerScript(friendly);
+        game.SceneObject.AddComponent<SensiblePlayer>();
 
         double startTime = Time.SinceSceneLoad;
         var watch = Stopwatch.StartNew();
@@ -254,7 +224,6 @@ internal static class MatchRun
         {
             if (friendly.gold < options.Gold) friendly.gold = options.Gold;
             if (enemy.gold < options.Gold) enemy.gold = options.Gold;
-            script.Order(Time.GameTime);
             host.Step(1);
 
             if (!measuring && !measured && Time.SinceSceneLoad - startTime >= options.SettleSeconds)
@@ -267,6 +236,7 @@ internal static class MatchRun
                 gameAtStart = Time.SinceSceneLoad;
                 realAtStart = watch.Elapsed.TotalSeconds;
                 if (tracer != null) tracer.Recording = true;
+                host.Engine.Stages = StageReport.Stages;
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (measuring && counter.steps - stepsAtStart >= options.WindowSteps)
@@ -281,6 +251,7 @@ internal static class MatchRun
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
             if (tracer != null) tracer.Recording = false;
+            host.Engine.Stages = null;
             measuring = false;
             measured = true;
             result.WindowBytes = bytes;
@@ -340,5 +311,21 @@ internal sealed class AllocationTracer : EventListener
             list.Sort((a, b) => b.Value.CompareTo(a.Value));
             foreach (var (type, count) in list) Console.WriteLine($"  {count,5}  {type}");
         }
+    }
+}
+
+internal static class StageReport
+{
+    public static readonly FrameStages Stages = new();
+
+    public static string Describe()
+    {
+        var s = Stages;
+        if (s.Steps == 0) return "no stages measured";
+        var b = new System.Text.StringBuilder("microseconds per physics step by stage:");
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            b.Append(Program.F($" {stage} {s.Seconds(stage) * 1e6 / s.Steps:0.0};"));
+        b.Append(Program.F($" total {s.TotalSeconds * 1e6 / s.Steps:0.0}"));
+        return b.ToString();
     }
 }

@@ -105,8 +105,11 @@ public sealed class AudioMixer
 {
     public const string MasterName = "Master";
 
+    /// <summary>The group of ordinary sound effects; temporary one-shots (<see cref="AudioSource.PlayClipAtPoint"/>) go here.</summary>
+    public const string DefaultGroupName = "DEFAULT";
+
     /// <summary>The groups every new mixer has besides the master.</summary>
-    public static readonly string[] DefaultGroups = { "Music", "UI", "DEFAULT", "DUCK1", "DUCK2", "DUCK3" };
+    public static readonly string[] DefaultGroups = { "Music", "UI", DefaultGroupName, "DUCK1", "DUCK2", "DUCK3" };
 
     private readonly Dictionary<string, AudioMixerGroup> byName = new(StringComparer.Ordinal);
     private readonly List<AudioMixerGroup> groups = new();

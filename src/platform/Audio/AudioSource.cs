@@ -194,8 +194,12 @@ public sealed class AudioSource : Component
         AudioSystem.Current.Begin(this, oneShot!, true, scale, 0f);
     }
 
-    /// <summary>Plays a clip once on a temporary object at a position; the object removes itself when the sound ends.</summary>
-    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// Plays a clip once on a temporary object at a position, through a mixer group (the effects' group
+    /// "DEFAULT" unless told otherwise, so that the mixer's levels and snapshots reach it); the object removes
+    /// itself when the sound ends.
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, string mixerGroup = AudioMixer.DefaultGroupName)
     {
         if (clip == null)
         {
@@ -207,6 +211,7 @@ public sealed class AudioSource : Component
         var source = obj.AddComponent<AudioSource>();
         source.clip = clip;
         source.Volume = volume;
+        source.MixerGroup = mixerGroup;
         source.RemoveWhenDone = true;
         source.Play();
         if (!source.IsPlaying) Destroy(obj);

@@ -61,6 +61,16 @@ public sealed partial class Engine
     /// <summary>This frame's drawing, cleared before the systems draw and read by the window after the frame.</summary>
     public DrawList Frame { get; } = new();
 
+    /// <summary>
+    /// Whether frames are drawn (true unless a host runs without anyone looking). Without drawing the draw list
+    /// stays empty, figures pose their bones only when something reads them, and the interface is laid out only
+    /// once the pointer has been used; time, steps, hooks, tracks and their events go on as when drawing.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
+    /// <summary>When set, the time of each stage of every frame is added to it.</summary>
+    public FrameStages? Stages { get; set; }
+
     /// <summary>Command-line and host options the game may read (such as "level" or "scene").</summary>
     public Dictionary<string, string> LaunchArguments { get; } = new(StringComparer.Ordinal);
 
@@ -69,6 +79,9 @@ public sealed partial class Engine
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the game runs on a touch-screen device (read through <see cref="Device.IsMobile"/>); never on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
 
     public Engine(int seed = 0)
     {
@@ -81,11 +94,32 @@ public sealed partial class Engine
     /// <summary>Makes this engine the current one.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Stops being the current engine (if it is).</summary>
+    /// <summary>
+    /// Shuts the engine down and stops being the current one: every object of the active scene and of the kept
+    /// objects is destroyed (their disable and destroy hooks run, so they let go of class-wide handlers such as
+    /// the localisation's), its hooks, queues, routines and systems are forgotten. A released engine holds
+    /// nothing of its scenes, so replacing engines in one process does not pile them up.
+    /// </summary>
     public void Release()
     {
-        if (current == this) current = null;
+        if (Released) return;
+        Released = true;
+        var previous = current;
+        current = this;
+        try { Scenes.UnloadAll(); }
+        finally
+        {
+            ForgetAll();
+            Routines.Clear();
+            Calls.Clear();
+            systems.Clear();
+            Frame.Clear();
+            current = previous == this ? null : previous;
+        }
     }
+
+    /// <summary>True once <see cref="Release"/> has run.</summary>
+    public bool Released { get; private set; }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
@@ -97,6 +131,44 @@ public sealed partial class Engine
 
     public void ReportOutcome(string outcome) => Outcome = outcome;
 
+    private readonly List<KeyValuePair<string, string>> reports = new();
+
+    /// <summary>Facts the running scene has reported for the run's summary ("level", "reached"), in the order first reported.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Reports => reports;
+
+    /// <summary>Reports a fact for the run's summary; a key reported again keeps its place and takes the new value.</summary>
+    public void Report(string key, string value)
+    {
+        for (int i = 0; i < reports.Count; i++)
+            if (reports[i].Key == key)
+            {
+                reports[i] = new(key, value);
+                return;
+            }
+        reports.Add(new(key, value));
+    }
+
+    /// <summary>Set once the scene has recorded its result: what the outcome hands out is handed out and saved.</summary>
+    public bool ResultRecorded { get; private set; }
+
+    public void ReportResultRecorded() => ResultRecorded = true;
+
+    /// <summary>Why the running scene cannot go on: a content file it needs is missing or broken (the first one reported).</summary>
+    public string? ContentFailure { get; private set; }
+
+    public void ReportContentFailure(string message)
+    {
+        ContentFailure ??= message;
+        Log.Error(message);
+    }
+
+    /// <summary>Logs an exception caught in a hook, routine, delayed call or system; a broken content file is also reported as a content failure.</summary>
+    internal static void LogCaught(Exception e, string context)
+    {
+        Log.Exception(e, context);
+        if (e is ContentException && current is { } engine) engine.ContentFailure ??= e.Message;
+    }
+
     public void RequestQuit() => QuitRequested = true;
 
     internal long NextSequence() => ++sequence;
@@ -107,7 +179,10 @@ public sealed partial class Engine
     public void RunFrame(float unscaledDelta)
     {
         var t = TimeState;
+        var stages = Stages;
+        stages?.Begin();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), "input");
+        stages?.Charge(FrameStage.Input);
 
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
@@ -118,6 +193,7 @@ public sealed partial class Engine
         t.Time += scaled;
 
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
 
         // Physics steps catch the fixed clock up with the frame clock; none run while the scale is 0.
         while (t.FixedTime + Time.FixedStep <= t.Time + 1e-7)
@@ -127,30 +203,48 @@ public sealed partial class Engine
             try
             {
                 RunPendingStarts();
+                stages?.Charge(FrameStage.Starts);
                 RunHooks(stepHooks, HookKind.Step);
+                stages?.Charge(FrameStage.StepHooks);
                 for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), "physics");
+                stages?.Charge(FrameStage.Physics);
+                if (stages != null) stages.Steps++;
             }
             finally { t.InStep = false; }
         }
 
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), "interface events");
+        stages?.Charge(FrameStage.InterfaceEvents);
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
         RunHooks(frameHooks, HookKind.Frame);
+        stages?.Charge(FrameStage.FrameHooks);
         Routines.Step();
+        stages?.Charge(FrameStage.Routines);
         Calls.Step();
+        stages?.Charge(FrameStage.DelayedCalls);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), "animation");
+        stages?.Charge(FrameStage.Animate);
         RunPendingStarts();
+        stages?.Charge(FrameStage.Starts);
         RunHooks(lateHooks, HookKind.Late);
+        stages?.Charge(FrameStage.LateHooks);
         Frame.Clear();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "render");
+        stages?.Charge(FrameStage.Render);
 
         EndOfFrame();
+        if (stages != null)
+        {
+            stages.Charge(FrameStage.EndOfFrame);
+            stages.Frames++;
+        }
     }
 
     private static void Guard(IEngineSystem system, Action<IEngineSystem> call, string stage)
     {
         try { call(system); }
-        catch (Exception e) { Log.Exception(e, $"{system.GetType().Name} ({stage})"); }
+        catch (Exception e) { LogCaught(e, $"{system.GetType().Name} ({stage})"); }
     }
 
     private void EndOfFrame()
@@ -185,7 +279,7 @@ public sealed partial class Engine
                     default: c.CallLateFrame(); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
+            catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
         }
     }
 
@@ -205,7 +299,7 @@ public sealed partial class Engine
                 if (c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsLive) continue;
                 c.Started = true;
                 try { c.CallStart(); }
-                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
+                catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
             }
             startBatch.Clear();
         }
@@ -249,7 +343,7 @@ public sealed partial class Engine
     private static void CallHook(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{name} on '{c.SceneObject.Name}'"); }
+        catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{name} on '{c.SceneObject.Name}'"); }
     }
 
     /// <summary>Brings an object tree that was just attached to a running scene to life, parents before children.</summary>
@@ -422,7 +516,7 @@ public sealed partial class Engine
         {
             var s = systems[i];
             try { s.SceneUnloaded(scene); }
-            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} (scene unloaded)"); }
+            catch (Exception e) { LogCaught(e, $"{s.GetType().Name} (scene unloaded)"); }
         }
     }
 

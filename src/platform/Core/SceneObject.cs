@@ -148,7 +148,7 @@ public sealed class SceneObject
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : 0,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : 0);
         }
-        else Transform.Touch();
+        else Transform.ParentChanged();
 
         bool parentActive = newParent?.activeInHierarchy ?? true;
         if (Engine.CurrentOrNull is { } engine) engine.ApplyActivation(this, parentActive);
@@ -164,6 +164,7 @@ public sealed class SceneObject
     internal void AttachDetached(Scene? scene, SceneObject? parent)
     {
         Parent = parent;
+        Transform.ParentChanged();
         if (parent != null) parent.children.Add(this);
         else scene?.Roots.Add(this);
         SetSceneRecursive(parent?.OwnerScene ?? scene);

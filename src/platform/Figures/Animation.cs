@@ -8,6 +8,9 @@ public sealed class Animation
 {
     internal readonly Timeline[] timelines;
     internal readonly FigureEvent[] events;
+    // The same timelines split by what they move: bones (posed only when someone reads the bones) and slots.
+    private readonly Timeline[] boneTimelines;
+    private readonly Timeline[] slotTimelines;
 
     internal Animation(FigureData data, string name, float duration, Timeline[] timelines, FigureEvent[] events)
     {
@@ -16,6 +19,8 @@ public sealed class Animation
         Duration = duration;
         this.timelines = timelines;
         this.events = events;
+        boneTimelines = Array.FindAll(timelines, static t => t is BoneTimeline);
+        slotTimelines = Array.FindAll(timelines, static t => t is not BoneTimeline);
     }
 
     /// <summary>The figure data whose bones and slots the timelines refer to.</summary>
@@ -72,6 +77,29 @@ public sealed class Animation
     internal void Apply(Figure figure, float time, float weight, bool fromBase, bool top)
     {
         Timeline[] ts = timelines;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            ts[i].Apply(figure, time, weight, fromBase, top);
+        }
+    }
+
+    // Bone and slot timelines touch apart what they move (bones, slots), so applying one kind and later the
+    // other gives the same pose as applying the timelines in file order.
+
+    /// <summary>Applies only the bone timelines.</summary>
+    internal void ApplyBones(Figure figure, float time, float weight, bool fromBase, bool top)
+    {
+        Timeline[] ts = boneTimelines;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            ts[i].Apply(figure, time, weight, fromBase, top);
+        }
+    }
+
+    /// <summary>Applies only the slot timelines (attachments and colours).</summary>
+    internal void ApplySlots(Figure figure, float time, float weight, bool fromBase, bool top)
+    {
+        Timeline[] ts = slotTimelines;
         for (int i = 0; i < ts.Length; i++)
         {
             ts[i].Apply(figure, time, weight, fromBase, top);

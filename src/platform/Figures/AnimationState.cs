@@ -273,6 +273,61 @@ public sealed class AnimationState
         e.Animation.Apply(figure, e.AnimationTime, weight * alpha, fromBase: true, top);
     }
 
+    /// <summary>
+    /// Poses the slots of <paramref name="figure"/> as <see cref="Apply"/> would, and writes down what its bones
+    /// need, so that <see cref="ApplyBones"/> can pose them later exactly as <see cref="Apply"/> would have now,
+    /// however the tracks move in between. Returns the number of layers written.
+    /// </summary>
+    internal int ApplySlotsAndRecord(Figure figure, ref BoneLayer[] layers)
+    {
+        int count = 0;
+        TrackEntry?[] ts = tracks;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            TrackEntry? e = ts[i];
+            if (e is null)
+            {
+                continue;
+            }
+            bool trackStart = true;
+            RecordEntry(figure, e, 1f, top: true, ref trackStart, ref layers, ref count);
+        }
+        return count;
+    }
+
+    private static void RecordEntry(Figure figure, TrackEntry e, float weight, bool top, ref bool trackStart, ref BoneLayer[] layers, ref int count)
+    {
+        float alpha = e.MixAlpha;
+        if (e.MixingFrom is TrackEntry from && alpha < 1f)
+        {
+            RecordEntry(figure, from, weight * (1f - alpha), top: false, ref trackStart, ref layers, ref count);
+        }
+        float time = e.AnimationTime;
+        float w = weight * alpha;
+        e.Animation.ApplySlots(figure, time, w, fromBase: true, top);
+        if (count == layers.Length)
+        {
+            Array.Resize(ref layers, Math.Max(4, layers.Length * 2));
+        }
+        layers[count++] = new BoneLayer(e.Animation, time, w, top, trackStart);
+        trackStart = false;
+    }
+
+    /// <summary>Poses the bones from layers written by <see cref="ApplySlotsAndRecord"/>: set-up pose, then each layer.</summary>
+    internal static void ApplyBones(Figure figure, BoneLayer[] layers, int count)
+    {
+        figure.SetBonesToSetupPose();
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly BoneLayer layer = ref layers[i];
+            if (layer.TrackStart)
+            {
+                figure.SnapshotBase();
+            }
+            layer.Animation.ApplyBones(figure, layer.Time, layer.Weight, fromBase: true, layer.Top);
+        }
+    }
+
     private void AdvanceMix(TrackEntry e, float delta)
     {
         TrackEntry? from = e.MixingFrom;
@@ -490,3 +545,6 @@ public sealed class AnimationState
 
     private readonly record struct QueuedEvent(TrackEntry Entry, FigureEvent? Event);
 }
+
+/// <summary>One animation's share of a bone pose: where it stands, how much it counts, and whether its track starts here.</summary>
+internal readonly record struct BoneLayer(Animation Animation, float Time, float Weight, bool Top, bool TrackStart);

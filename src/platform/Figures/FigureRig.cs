@@ -14,6 +14,12 @@ internal sealed class FigureRig : IShared
     // Sprite attachments, looked up once each on first drawing (a missing sprite is logged once).
     private Dictionary<SpriteAttachment, SpriteDrawing?>? sprites;
 
+    // An advance poses the slots at once but only writes down the bone pose; the bones are posed from it when
+    // something reads them (drawing, bounds, a bone's place), so a figure nobody looks at costs no bone work.
+    private BoneLayer[] layers = new BoneLayer[4];
+    private int layerCount;
+    private bool bonesStale;
+
     private FigureRig(Component owner, FigureData data)
     {
         Owner = owner;
@@ -26,8 +32,30 @@ internal sealed class FigureRig : IShared
     public Component Owner { get; }
 
     public FigureData Data { get; }
+
+    /// <summary>The figure as it is: its bones may still wait for the last advance's pose (see <see cref="PosedFigure"/>).</summary>
     public Figure Figure { get; }
+
     public AnimationState State { get; }
+
+    /// <summary>The figure with its bones posed as of the last advance or pose.</summary>
+    public Figure PosedFigure
+    {
+        get
+        {
+            EnsurePosed();
+            return Figure;
+        }
+    }
+
+    /// <summary>Poses the bones written down by the last advance, if they still wait.</summary>
+    public void EnsurePosed()
+    {
+        if (!bonesStale) return;
+        bonesStale = false;
+        AnimationState.ApplyBones(Figure, layers, layerCount);
+        Figure.UpdateWorldTransform();
+    }
 
     /// <summary>Builds the runtime of a figure component from its designer values; bad names are logged and skipped.</summary>
     public static FigureRig Build(Component owner, FigureData data, string skin, string animation, bool loop, float defaultMix, bool flipX)
@@ -75,17 +103,22 @@ internal sealed class FigureRig : IShared
     {
         if (Figure.FlipX == value) return;
         Figure.FlipX = value;
-        Figure.UpdateWorldTransform();
+        // Bones that still wait for their pose take the new flip when they are posed.
+        if (!bonesStale) Figure.UpdateWorldTransform();
     }
 
     /// <summary>Poses the figure from its tracks (no time passes, no event fires) and recomputes the bones.</summary>
     public void Pose()
     {
+        bonesStale = false;
         State.Apply(Figure);
         Figure.UpdateWorldTransform();
     }
 
-    /// <summary>Moves the tracks on by the given seconds (raising their events), then poses the figure.</summary>
+    /// <summary>
+    /// Moves the tracks on by the given seconds (raising their events), then poses the figure: the slots at once,
+    /// the bones when they are next read.
+    /// </summary>
     public void Advance(float seconds)
     {
         try
@@ -94,7 +127,8 @@ internal sealed class FigureRig : IShared
         }
         finally
         {
-            Pose();
+            layerCount = State.ApplySlotsAndRecord(Figure, ref layers);
+            bonesStale = true;
         }
     }
 
@@ -108,6 +142,7 @@ internal sealed class FigureRig : IShared
     /// </summary>
     public void Emit(DrawList list, in Matrix3x2 toSpace, DrawSpace space, Color tint, long sortKey)
     {
+        EnsurePosed();
         Slot[] slots = Figure.slots;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -247,6 +282,7 @@ internal sealed class FigureRig : IShared
     /// <summary>Grows min and max (figure space) to hold every attachment drawn; false when none is.</summary>
     public bool Encapsulate(ref Vector2 min, ref Vector2 max)
     {
+        EnsurePosed();
         bool any = false;
         Slot[] slots = Figure.slots;
         Span<Vector2> corners = stackalloc Vector2[4];

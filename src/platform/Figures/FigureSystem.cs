@@ -68,6 +68,7 @@ public sealed class FigureSystem : IEngineSystem
 
     public void Render()
     {
+        if (!Engine.Current.Draws) return;
         var list = Engine.Current.Frame;
         for (int i = 0; i < screenFigures.Count; i++)
         {

@@ -46,7 +46,7 @@ public sealed class InterfaceFigure : Component, ITintable
     public bool IsValid => Rig != null;
 
     /// <summary>This preview's own bones and slots (none without data).</summary>
-    public Figure? Figure => Rig?.Figure;
+    public Figure? Figure => Rig?.PosedFigure;
 
     /// <summary>This preview's own tracks (none without data).</summary>
     public AnimationState? State => Rig?.State;

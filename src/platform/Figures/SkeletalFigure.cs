@@ -91,7 +91,7 @@ public sealed class SkeletalFigure : Renderer
     public bool IsValid => Rig != null;
 
     /// <summary>This figure's own bones and slots, built on first use; none without data.</summary>
-    public Figure? Figure => Rig?.Figure;
+    public Figure? Figure => Rig?.PosedFigure;
 
     /// <summary>This figure's own tracks, built on first use; none without data.</summary>
     public AnimationState? State => Rig?.State;
@@ -166,7 +166,7 @@ public sealed class SkeletalFigure : Renderer
     public void ApplyPose() => Rig?.Pose();
 
     /// <summary>Recomputes the bones from their local values now (after setting bones or rotation overrides by hand).</summary>
-    public void UpdateWorldTransform() => Rig?.Figure.UpdateWorldTransform();
+    public void UpdateWorldTransform() => Rig?.PosedFigure.UpdateWorldTransform();
 
     // ---- bones ----
 
@@ -201,7 +201,7 @@ public sealed class SkeletalFigure : Renderer
     {
         var r = Rig;
         if (r == null) return null;
-        var bone = r.Figure.FindBone(boneName ?? "");
+        var bone = r.PosedFigure.FindBone(boneName ?? "");
         if (bone == null) Log.Error($"SkeletalFigure on '{SceneObject.Name}': the figure '{r.Data.Name}' has no bone '{boneName}'.");
         return bone;
     }
@@ -211,7 +211,9 @@ public sealed class SkeletalFigure : Renderer
     /// <summary>The rig built for this very component, if any (a copy's inherited rig is not its own).</summary>
     private FigureRig? CurrentRig => FigureRig.Current(this, rig);
 
-    private FigureRig? Rig => FigureRig.For(this, ref rig, figureData, skin, animation, loop, defaultMix, flipX, eventHandler, completeHandler);
+    private FigureRig? Rig => rig is { } r && ReferenceEquals(r.Owner, this)
+        ? r
+        : FigureRig.For(this, ref rig, figureData, skin, animation, loop, defaultMix, flipX, eventHandler, completeHandler);
 
     // Built as soon as the object first comes to life, so that bounds and bones are there from the start.
     protected override void OnCreate() => _ = Rig;

@@ -113,8 +113,11 @@ public sealed class EventSystem : IEngineSystem
     public void InterfaceEvents()
     {
         var layout = Interface;
-        layout.Layout();
-        ProcessPointer(layout);
+        if (layout.NeedsLayout())
+        {
+            layout.Layout();
+            ProcessPointer(layout);
+        }
         var field = Focused;
         if (field != null)
         {
@@ -137,12 +140,23 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Whether the mouse is over an interface raycast target that counts as interface.</summary>
     public bool IsPointerOverInterface() => IsPointerOverInterface(-1);
 
-    /// <summary>As <see cref="IsPointerOverInterface()"/> for a pointer id (the mouse is -1; the desktop has no touches).</summary>
+    /// <summary>
+    /// As <see cref="IsPointerOverInterface()"/> for a pointer id: the mouse is -1, any other id is the finger of
+    /// a touch this frame (false when no such finger touches the screen).
+    /// </summary>
     public bool IsPointerOverInterface(int pointerId)
     {
-        if (!Input.MousePresent) return false;
-        return Interface.Raycast(Input.MousePosition, out var hit) && hit.Graphic.countsAsInterface;
+        if (pointerId < 0) return Input.MousePresent && IsOverInterface(Input.MousePosition);
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (touch.FingerId == pointerId) return IsOverInterface(touch.Position);
+        }
+        return false;
     }
+
+    /// <summary>Whether a screen point lies on an interface raycast target that counts as interface.</summary>
+    public bool IsOverInterface(Vector2 screen) => Interface.Raycast(screen, out var hit) && hit.Graphic.countsAsInterface;
 
     private void ProcessPointer(InterfaceSystem layout)
     {

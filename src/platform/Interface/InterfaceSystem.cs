@@ -92,7 +92,21 @@ public sealed class InterfaceSystem : IEngineSystem
     /// <summary>The enabled canvases of the running engine, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => CanvasRegistry.For(Engine.Current);
 
-    public void Render() => Pass(Engine.Current.Frame);
+    public void Render()
+    {
+        if (Engine.Current.Draws) Pass(Engine.Current.Frame);
+        else if (NeedsLayout()) Pass(null);
+    }
+
+    /// <summary>
+    /// Whether the interface has to be laid out: always while frames are drawn; without drawing only once the
+    /// pointer has been used (the layout places the raycast targets the pointer needs).
+    /// </summary>
+    internal bool NeedsLayout()
+    {
+        var engine = Engine.Current;
+        return engine.Draws || engine.GetSystem<InputSystem>() is not { PointerUsed: false };
+    }
 
     /// <summary>Lays out every canvas now and records the raycast targets (no drawing).</summary>
     public void Layout() => Pass(null);

@@ -165,7 +165,13 @@ public sealed class RenderSystem : IEngineSystem
 
     public void Render()
     {
-        var list = Engine.Current.Frame;
+        var engine = Engine.Current;
+        if (!engine.Draws)
+        {
+            DrawnLastFrame = 0;
+            return;
+        }
+        var list = engine.Frame;
         int drawn = 0;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -210,6 +210,23 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_played_at_a_point_goes_through_the_effects_group_unless_told_otherwise()
+    {
+        audio.Audio.Mixer.SetGain(AudioMixer.DefaultGroupName, 0.25f);
+        var effect = AudioSource.PlayClipAtPoint(AudioTestHost.Clip(1f, "Thud"), AudioTestHost.At(0, 0), 0.8f)!;
+        var music = AudioSource.PlayClipAtPoint(AudioTestHost.Clip(1f, "Sting"), AudioTestHost.At(0, 0), 0.8f, "Music")!;
+        audio.Step();
+        Assert.Equal(AudioMixer.DefaultGroupName, effect.MixerGroup);
+        Assert.Equal("Music", music.MixerGroup);
+        Assert.Equal(0.2f, audio.Device.Voices.Values.Single(v => v.Clip.Name == "Thud").Volume, 4);
+        Assert.Equal(0.8f, audio.Device.Voices.Values.Single(v => v.Clip.Name == "Sting").Volume, 4);
+
+        audio.Audio.Mixer.SetGain(AudioMixer.DefaultGroupName, 0f);
+        audio.Step();
+        Assert.Equal(0f, audio.Device.Voices.Values.Single(v => v.Clip.Name == "Thud").Volume);
+    }
+
+    [Fact]
     public void Stop_all_stops_every_source_or_only_those_of_one_scene()
     {
         var kept = audio.Source(AudioTestHost.Clip(5f), "Music", loop: true);

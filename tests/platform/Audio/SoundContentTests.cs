@@ -6,8 +6,8 @@ public sealed class SoundContentTests
 {
     public static readonly TheoryData<string, bool> Expected = new()
     {
-        { "UnitCreate", false }, { "Error", false }, { "ButtonClick", false }, { "ScrollOpen", false },
-        { "SwordHit_1", false }, { "SwordHit_2", false }, { "Death_1", false },
+        { "UnitCreate", false }, { "Error", false }, { "BUTTON_Spring_Press_mono_1", false }, { "ScrollOpen", false },
+        { "StrikeGeneric_1", false }, { "StrikeGeneric_2", false }, { "Death_1", false },
         { "BattleMusic", true }, { "MenuMusic", true },
     };
 

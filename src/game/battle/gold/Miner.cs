@@ -101,13 +101,13 @@ public class Miner : Unit
 
         base.Init(team);
         SetMinerBarPosition(true);
-        ai = new MinerAi(this);
+        ai = Renew(ref minerAi, static u => new MinerAi(u));
 
         var game = Game.instance;
         if (game != null && team != null && team == game.friendlyTeam)
         {
-            int bagLevel = CampaignData.GetUpgradeLevel(UPGRADE_BAG);
-            int pickaxeLevel = CampaignData.GetUpgradeLevel(UPGRADE_PICKAXE);
+            int bagLevel = Game.UpgradeLevel(UPGRADE_BAG);
+            int pickaxeLevel = Game.UpgradeLevel(UPGRADE_PICKAXE);
             bagSize = (int)MathF.Floor(minerBagUpgradePercentagePerLevel * bagSize * bagLevel + bagSize);
             miningRate = miningRate + miningRate * minerMiningRateUpgradePercentagePerLevel * pickaxeLevel;
         }
@@ -246,11 +246,15 @@ public class Miner : Unit
     // ---- queries ----
 
     /// <summary>True during the first 90 % of a swing.</summary>
+    protected override List<string>? OwnAnimations => mineAnimations;
+
+    [RuntimeOnly] private MinerAi? minerAi;
+
     public bool IsMining()
     {
         var entry = GetTrackEntry(0);
         if (entry == null) return false;
-        return mineAnimations.Contains(entry.Animation.Name) && entry.AnimationTime < SWING_HOLDS_UNTIL * entry.AnimationEnd;
+        return HasKind(entry, AnimationKind.Own) && entry.AnimationTime < SWING_HOLDS_UNTIL * entry.AnimationEnd;
     }
 
     public bool IsBagFull() => goldInBag >= BagCapacity();
@@ -367,8 +371,8 @@ public class Miner : Unit
         int pickaxeLevel, bagLevel;
         if (shouldUseCampaignUpgradeLevel)
         {
-            pickaxeLevel = CampaignData.GetUpgradeLevel(UPGRADE_PICKAXE);
-            bagLevel = CampaignData.GetUpgradeLevel(UPGRADE_BAG);
+            pickaxeLevel = Game.UpgradeLevel(UPGRADE_PICKAXE);
+            bagLevel = Game.UpgradeLevel(UPGRADE_BAG);
         }
         else
         {

@@ -29,6 +29,14 @@ public sealed class MinerAi : Ai
         isAbleToMine = true;
     }
 
+    public override void Reset()
+    {
+        base.Reset();
+        isMining = true;
+        currentMine = null;
+        isAbleToMine = true;
+    }
+
     private Miner Miner => (Miner)unit;
 
     public override void Update()

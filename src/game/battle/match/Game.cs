@@ -12,6 +12,23 @@ public partial class Game : Component
 {
     // ---- class-wide values ----
     public static Game? instance;
+
+    // The campaign's upgrade levels, each read once per match: they cannot change while a match runs, and
+    // reading them from the stored record on every build made garbage.
+    private readonly Dictionary<string, int> upgradeLevels = new(16, StringComparer.Ordinal);
+
+    /// <summary>An upgrade level of the campaign, read once per match (from the campaign itself when no match runs).</summary>
+    public static int UpgradeLevel(string upgrade)
+    {
+        var game = instance;
+        if (game == null) return CampaignData.GetUpgradeLevel(upgrade);
+        if (!game.upgradeLevels.TryGetValue(upgrade, out int level))
+        {
+            level = CampaignData.GetUpgradeLevel(upgrade);
+            game.upgradeLevels[upgrade] = level;
+        }
+        return level;
+    }
     public const int POPULATION_LIMIT = 50;
     public const float BATTLEFIELD_TOP = -2.2807f;
     public const float BATTLEFIELD_BOTTOM = -4.773f;
@@ -56,10 +73,8 @@ public partial class Game : Component
 
     /// <summary>A designer-made sound with its volume.</summary>
     [Serializable]
-    public sealed class SoundEffect
+    public sealed class SoundEffect : SoundEffects.SoundEffect
     {
-        public AudioClip? clip;
-        public float volume = 1f;
     }
 
     /// <summary>The match driver starts before every other component of the scene.</summary>
@@ -101,7 +116,7 @@ public partial class Game : Component
         var level = Level.instance;
         if (level == null || !level.Exists)
         {
-            Log.Error("The match cannot start without a level.");
+            Engine.Current.ReportContentFailure("The match cannot start without a level.");
             return;
         }
 
@@ -118,7 +133,7 @@ public partial class Game : Component
 
         if (screenEdgeLeft == null || screenEdgeRight == null || friendlyWall == null || enemyWall == null)
         {
-            Log.Error("The match cannot start: the screen edges or the walls are missing.");
+            Engine.Current.ReportContentFailure("The match cannot start: the screen edges or the walls are missing.");
             return;
         }
         friendlyTeam = new Team(screenEdgeLeft, friendlyWall, 1, friendlyStatue, level.friendlyTeam);
@@ -157,6 +172,9 @@ public partial class Game : Component
         }
         zeredudOvezaCanNotSaveAndQuit?.SetActive(false);
 
+        // Asked for on the command line, a scripted player plays the player's side.
+        if (SensiblePlayer.IsAskedFor(Engine.Current) && GetComponent<SensiblePlayer>() == null) SceneObject.AddComponent<SensiblePlayer>();
+
         // A headless run has nobody to close the scroll: it closes at once, as a player would.
         if (!CampaignData.IsInTournamentMode() && Engine.Current.LaunchArguments.ContainsKey(HeadlessRun.Argument))
         {
@@ -183,6 +201,7 @@ public partial class Game : Component
         if (placed != null)
         {
             placed.LoadLevel();
+            Engine.Current.Report("level", placed.SceneObject.Name);
             return;
         }
         Log.Info("Load level: " + levelToLoad);
@@ -195,12 +214,13 @@ public partial class Game : Component
             name = DEFAULT_LEVEL;
             if (template?.GetComponentInChildren<Level>(true) == null)
             {
-                Log.Error($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either.");
+                Engine.Current.ReportContentFailure($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either ({Resources.FileOf(LEVELS_FOLDER + DEFAULT_LEVEL)}).");
                 return;
             }
         }
         var obj = Instantiate(template);
         obj.Name = name;
+        Engine.Current.Report("level", name);
         obj.GetComponentInChildren<Level>(true)!.LoadLevel();
     }
 
@@ -504,13 +524,7 @@ public partial class Game : Component
         return effect;
     }
 
-    /// <summary>Plays one entry of the list, chosen at random, at the camera with the entry's volume; nothing for an empty list.</summary>
-    public static void PlayRandomSound(List<SoundEffect> sounds)
-    {
-        if (sounds.Count == 0) return;
-        var entry = sounds[Rand.Range(0, sounds.Count)];
-        if (entry.clip == null) return;
-        var at = Camera.Main?.Transform.Position ?? Vector3.Zero;
-        AudioSource.PlayClipAtPoint(entry.clip, at, entry.volume);
-    }
+    /// <summary>Plays one entry of the list, chosen at random, at the camera with the entry's volume (in the effects' group); nothing for an empty list.</summary>
+    public static void PlayRandomSound(List<SoundEffect> sounds) =>
+        SoundEffects.PlayRandomSound(sounds, Camera.Main?.Transform.Position ?? Vector3.Zero, false);
 }

@@ -5,8 +5,8 @@ namespace Statuefall;
 
 /// <summary>
 /// The match scene "Game": the main camera, the two screen edges, the match driver with its music source, the
-/// canvas of floating texts, the background scroll view, the tutorial message box, the input object, the
-/// asset cache, the stone particles and the HUD. The level comes from the template "Levels/" + the level to
+/// canvas of floating texts, the input object, the background scroll view, the tutorial message box, the
+/// asset cache, the stone particles, the HUD and the control canvas with the direct-control panels. The level comes from the template "Levels/" + the level to
 /// load (or from an object tagged "Level" placed in the scene).
 /// </summary>
 public static class GameScene
@@ -62,15 +62,17 @@ public static class GameScene
         floatingCanvas.sortingOrder = FLOATING_TEXT_ORDER;
         game.screenSpaceCanvas = canvasObject;
 
-        MakeScrollView(game);
+        var userInterface = new SceneObject("UserInterface").AddComponent<UserInterface>();
+        MakeScrollView(game, userInterface);
 
-        new SceneObject("UserInterface").AddComponent<UserInterface>();
         new SceneObject("AssetCache").AddComponent<AssetCache>();
         MakeStones();
 
-        // The HUD brings the start-of-level scroll, the tutorial message box and the endless mode's cannot-save notice.
-        var hud = HudBuilder.Build();
+        // The HUD brings the start-of-level scroll, the tutorial message box and the endless mode's cannot-save
+        // notice; its direct-control panels come on the control canvas the user interface scales.
+        var hud = HudBuilder.Build(out var controlCanvas);
         HudBuilder.Wire(game, hud);
+        userInterface.controlCanvas = controlCanvas;
         var boundary = new SceneObject("HudBoundary", hud.SceneObject);
         game.hudBoundary = boundary.AddComponent<RectTransform>();
     }
@@ -81,9 +83,10 @@ public static class GameScene
 
     /// <summary>
     /// The whole-screen scroll view the player drags the camera with: an invisible area behind the interface
-    /// (it does not count as interface for the battle's touches), content as wide as the field.
+    /// (it does not count as interface for the battle's touches), content as wide as the field. Its releases
+    /// are the user interface's double taps.
     /// </summary>
-    private static void MakeScrollView(Game game)
+    public static ScrollRect MakeScrollView(Game game, UserInterface userInterface)
     {
         var canvas = new SceneObject("BackgroundScrollView");
         var root = canvas.AddComponent<Canvas>();
@@ -106,10 +109,12 @@ public static class GameScene
         scroll.viewport = viewport;
         scroll.content = content;
         scroll.onValueChanged.AddListener(game.ScrollRectMove);
+        scroll.onPointerUp.AddListener(userInterface.PointerUpOnScrollView);
 
         game.backgroundScrollRect = scroll;
         game.backgroundViewPort = viewport;
         game.backgroundContent = content;
+        return scroll;
     }
 
     private static SceneObject MakeEdge(string name, float x)

@@ -65,7 +65,7 @@ public class MainStatue : Statue
     /// <summary>Crown and size for the statue-income and statue-health levels; the enemy's statue is mirrored.</summary>
     public void SetUpgrades(Statue statue)
     {
-        int income = CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_INCOME);
+        int income = Game.UpgradeLevel(CampaignData.U_STATUE_INCOME);
         for (int k = 0; k < crowns.Count; k++)
         {
             var crown = crowns[k];
@@ -84,7 +84,7 @@ public class MainStatue : Statue
         Transform.LocalScale = new Vector3(s, s, s);
     }
 
-    private float GrowthScale() => scaleIncreasePerLevel * CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_HEALTH) + 1f;
+    private float GrowthScale() => scaleIncreasePerLevel * Game.UpgradeLevel(CampaignData.U_STATUE_HEALTH) + 1f;
 
     /// <summary>The sash bonus holds when the six kinds wear one skin kind other than the default one.</summary>
     public void SetupSkinSash()

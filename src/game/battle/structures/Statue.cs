@@ -44,8 +44,8 @@ public class Statue : Unit
         Enabled = true;
 
         if (team != null && team.direction == 1)
-            maxHealth += maxHealth * statueHealthUpgradePercentagePerLevel * CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_HEALTH);
-        incomeUpgradeLevel = CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_INCOME);
+            maxHealth += maxHealth * statueHealthUpgradePercentagePerLevel * Game.UpgradeLevel(CampaignData.U_STATUE_HEALTH);
+        incomeUpgradeLevel = Game.UpgradeLevel(CampaignData.U_STATUE_INCOME);
 
         type = Type.STATUE;
         health = maxHealth;

@@ -42,13 +42,53 @@ public class Ai
     /// <summary>A unit near its place behind an embattled unit re-issues its run command at most this often.</summary>
     public const float FOLLOW_REISSUE_TIME = 5f;
 
+    // Within one decision (Update) the run-away test is made once: its answer cannot change in between.
+    private bool deciding;
+    private bool runAwayKnown;
+    private bool runAway;
+
     public Ai(Unit unit)
     {
         this.unit = unit;
+        Reset();
+    }
+
+    /// <summary>
+    /// Makes the behaviour as new for its unit's next life (a pooled unit keeps its behaviour object): every
+    /// field as a new one has it, and a new random safety offset.
+    /// </summary>
+    public virtual void Reset()
+    {
+        target = null;
         waypoint = Vector2.Zero;
         reachedWaypoint = true;
+        unitToFollowInFormation = null;
+        rowInFormation = 0;
+        colInFormation = 0;
+        unitsInColumn = 0;
+        unitToStayBehind = null;
+        formationY = 0f;
+        isAtFrontOfFormation = false;
         hasMadeItToFormationAfterSpawn = false;
+        neededToRunAway = false;
+        lastDirectionChangeTime = 0f;
+        lastFollowUpdate = 0f;
+        personalityControlledY = 0f;
+        personalityNextYControlShift = 0f;
+        deciding = runAwayKnown = runAway = false;
         safetyOffset = Rand.ValueExclusive * 3f;
+    }
+
+    /// <summary>The run-away test, made once per decision.</summary>
+    private bool RunsAway()
+    {
+        if (!deciding) return NeedsToRunAway();
+        if (!runAwayKnown)
+        {
+            runAway = NeedsToRunAway();
+            runAwayKnown = true;
+        }
+        return runAway;
     }
 
     private Team Team => unit.team!;
@@ -67,6 +107,20 @@ public class Ai
         {
             return;
         }
+        deciding = true;
+        runAwayKnown = false;
+        try
+        {
+            Decide();
+        }
+        finally
+        {
+            deciding = false;
+        }
+    }
+
+    private void Decide()
+    {
         UpdateTarget();
         int d = Direction;
         Vector2 u = PositionOf(unit);
@@ -123,7 +177,7 @@ public class Ai
     /// <summary>Raises the guard when standing under threat and not running away.</summary>
     public virtual void UpdateBlock()
     {
-        if (!unit.IsRunning() && IsUnderThreat() && !NeedsToRunAway())
+        if (!unit.IsRunning() && IsUnderThreat() && !RunsAway())
         {
             unit.Block();
         }
@@ -270,7 +324,7 @@ public class Ai
     /// <summary>A target less than 5 ahead of the unit (or anywhere behind it) draws it into a chase, unless it is running away.</summary>
     public virtual bool InAgroRange(Unit? target, Unit unit)
     {
-        if (target == null || NeedsToRunAway())
+        if (target == null || RunsAway())
         {
             return false;
         }
@@ -281,7 +335,7 @@ public class Ai
     /// <summary>Whether the unit may strike the target now: in reach along x and in its row (a barricade in any row), never from behind its own wall.</summary>
     public virtual bool CanAttack(Unit? target, Unit unit)
     {
-        if (target == null || unit.IsBeingReaped || NeedsToRunAway())
+        if (target == null || unit.IsBeingReaped || RunsAway())
         {
             return false;
         }

@@ -235,7 +235,7 @@ public partial class Unit
         this.team = team;
         health = maxHealth;
         lastRunCommand = now;
-        ai = new Ai(this);
+        ai = Renew(ref ownAi, static u => new Ai(u));
         hasInited = true;
         Enabled = true;
         if (collider2d != null) collider2d.Enabled = true;
@@ -246,6 +246,20 @@ public partial class Unit
         if (starSlot != null) starSlot.Attachment = null;
         if (skeletonRenderer != null) Game.SetRenderLayer(skeletonRenderer.SceneObject, skeletonRenderer.SceneObject, 0f);
         UpdateBattleFieldScale();
+    }
+
+    // The behaviour objects of this instance, kept across its lives in the pool and made as new on each Init.
+    [RuntimeOnly] private Ai? ownAi;
+
+    /// <summary>The behaviour kept in the slot, made as new again; a new one the first time.</summary>
+    protected T Renew<T>(ref T? kept, Func<Unit, T> make) where T : Ai
+    {
+        if (kept != null && kept.unit == this)
+        {
+            kept.Reset();
+            return kept;
+        }
+        return kept = make(this);
     }
 
     // SetToSetupPose, CreateHealthBar, SetHealthBarPosition, SetSlots, SetSlot: UnitAnimation.cs and UnitAppearance.cs

@@ -110,50 +110,50 @@ public partial class Unit
     public bool IsFalling()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        return e != null && (fallAnimations.Contains(e.Animation.Name) || fallLongAnimations.Contains(e.Animation.Name)) && IsBelow(e, 0.9f);
+        return e != null && HasKind(e, AnimationKind.Fall | AnimationKind.FallLong) && IsBelow(e, 0.9f);
     }
 
     public bool IsInStandAnimation()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        return e != null && standAnimations.Contains(e.Animation.Name);
+        return e != null && HasKind(e, AnimationKind.Stand);
     }
 
     public bool IsInIdle()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        return e != null && idleAnimations.Contains(e.Animation.Name) && (IsBelow(e, 0.95f) || e.Loop);
+        return e != null && HasKind(e, AnimationKind.Idle) && (IsBelow(e, 0.95f) || e.Loop);
     }
 
     public bool IsRunning()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        return e != null && (runAnimations.Contains(e.Animation.Name) || runWhileBlockingAnimations.Contains(e.Animation.Name));
+        return e != null && HasKind(e, AnimationKind.Run | AnimationKind.RunWhileBlocking);
     }
 
     public bool IsInUnitSelectAnimation()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        return e != null && e.Animation.Name == unitSelectedAnimation && IsBelow(e, 0.9f);
+        return e != null && HasKind(e, AnimationKind.UnitSelected) && IsBelow(e, 0.9f);
     }
 
     public bool IsInBlockAnimation()
     {
         TrackEntry? e = GetTrackEntry(OVERLAY_TRACK);
-        return e != null && blockAnimations.Contains(e.Animation.Name) && IsBelow(e, 0.9f);
+        return e != null && HasKind(e, AnimationKind.Block) && IsBelow(e, 0.9f);
     }
 
     public bool IsInBlockTransition()
     {
         TrackEntry? e = GetTrackEntry(OVERLAY_TRACK);
-        return e != null && e.Animation.Name == neutralAnimationAfterBlocking && IsBelow(e, 0.9f);
+        return e != null && HasKind(e, AnimationKind.NeutralAfterBlocking) && IsBelow(e, 0.9f);
     }
 
     /// <summary>In the middle of a swing (strictly between 40 % and 80 % of it) a unit may not turn.</summary>
     public virtual bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
     {
         TrackEntry? e = GetTrackEntry(BODY_TRACK);
-        if (e == null || !IsAttackAnimation(e.Animation.Name))
+        if (e == null || !HasKind(e, AnimationKind.AnyAttack))
         {
             return false;
         }
@@ -163,10 +163,117 @@ public partial class Unit
 
     public virtual bool MustRunAtFullTimeScale() => health <= 0f || IsFalling();
 
-    private bool IsAttackAnimation(string name) =>
-        attackAnimations.Contains(name) || attackAnimationsSecondLine.Contains(name) || attackWhileBlockingAnimations.Contains(name);
-
     private static bool IsBelow(TrackEntry e, float share) => e.AnimationTime < share * e.AnimationEnd;
+
+    // ---- what an animation is ----
+
+    /// <summary>What the unit's animation lists make of an animation; an animation may be in several lists.</summary>
+    [Flags]
+    public enum AnimationKind
+    {
+        None = 0,
+        Run = 1 << 0,
+        RunWhileBlocking = 1 << 1,
+        Stand = 1 << 2,
+        StandWhileBlocking = 1 << 3,
+        Attack = 1 << 4,
+        AttackSecondLine = 1 << 5,
+        AttackWhileBlocking = 1 << 6,
+        Death = 1 << 7,
+        Block = 1 << 8,
+        Idle = 1 << 9,
+        Fall = 1 << 10,
+        FallLong = 1 << 11,
+        UnitSelected = 1 << 12,
+        NeutralAfterBlocking = 1 << 13,
+        /// <summary>In the unit type's own list (<see cref="OwnAnimations"/>).</summary>
+        Own = 1 << 14,
+        AnyAttack = Attack | AttackSecondLine | AttackWhileBlocking,
+    }
+
+    /// <summary>A list of animation names of the unit type itself (the sword fighter's jump attacks, the miner's swings), or none.</summary>
+    protected virtual List<string>? OwnAnimations => null;
+
+    // The kind of the animation last seen on the body and on the overlay track, and the lists it was read from:
+    // the lists are compared by reference, so that a unit that swaps a list (the miner with gold in its bag)
+    // classifies again. Queries run many times a frame; the names are compared only when an animation starts.
+    [RuntimeOnly] private Animation? bodyKindOf, overlayKindOf;
+    [RuntimeOnly] private AnimationKind bodyKind, overlayKind;
+    [RuntimeOnly] private object?[]? kindSources;
+
+    /// <summary>Whether the entry's animation is of any of the kinds.</summary>
+    protected bool HasKind(TrackEntry entry, AnimationKind kinds) => (KindOf(entry) & kinds) != 0;
+
+    /// <summary>What the unit's lists make of the entry's animation.</summary>
+    protected AnimationKind KindOf(TrackEntry entry)
+    {
+        Animation animation = entry.Animation;
+        int track = entry.TrackIndex;
+        if (!KindSourcesHold())
+        {
+            bodyKindOf = overlayKindOf = null;
+        }
+        if (track == BODY_TRACK)
+        {
+            if (!ReferenceEquals(animation, bodyKindOf))
+            {
+                bodyKind = Classify(animation.Name);
+                bodyKindOf = animation;
+            }
+            return bodyKind;
+        }
+        if (track == OVERLAY_TRACK)
+        {
+            if (!ReferenceEquals(animation, overlayKindOf))
+            {
+                overlayKind = Classify(animation.Name);
+                overlayKindOf = animation;
+            }
+            return overlayKind;
+        }
+        return Classify(animation.Name);
+    }
+
+    private AnimationKind Classify(string name)
+    {
+        AnimationKind k = AnimationKind.None;
+        if (runAnimations.Contains(name)) k |= AnimationKind.Run;
+        if (runWhileBlockingAnimations.Contains(name)) k |= AnimationKind.RunWhileBlocking;
+        if (standAnimations.Contains(name)) k |= AnimationKind.Stand;
+        if (standWhileBlockingAnimations.Contains(name)) k |= AnimationKind.StandWhileBlocking;
+        if (attackAnimations.Contains(name)) k |= AnimationKind.Attack;
+        if (attackAnimationsSecondLine.Contains(name)) k |= AnimationKind.AttackSecondLine;
+        if (attackWhileBlockingAnimations.Contains(name)) k |= AnimationKind.AttackWhileBlocking;
+        if (deathAnimations.Contains(name)) k |= AnimationKind.Death;
+        if (blockAnimations.Contains(name)) k |= AnimationKind.Block;
+        if (idleAnimations.Contains(name)) k |= AnimationKind.Idle;
+        if (fallAnimations.Contains(name)) k |= AnimationKind.Fall;
+        if (fallLongAnimations.Contains(name)) k |= AnimationKind.FallLong;
+        if (name == unitSelectedAnimation) k |= AnimationKind.UnitSelected;
+        if (name == neutralAnimationAfterBlocking) k |= AnimationKind.NeutralAfterBlocking;
+        if (OwnAnimations is { } own && own.Contains(name)) k |= AnimationKind.Own;
+        return k;
+    }
+
+    /// <summary>Whether the lists (and names) the kinds were read from are still the unit's; takes them when not.</summary>
+    private bool KindSourcesHold()
+    {
+        var s = kindSources ??= new object?[16];
+        bool same = ReferenceEquals(s[0], runAnimations) && ReferenceEquals(s[1], runWhileBlockingAnimations)
+            && ReferenceEquals(s[2], standAnimations) && ReferenceEquals(s[3], standWhileBlockingAnimations)
+            && ReferenceEquals(s[4], attackAnimations) && ReferenceEquals(s[5], attackAnimationsSecondLine)
+            && ReferenceEquals(s[6], attackWhileBlockingAnimations) && ReferenceEquals(s[7], deathAnimations)
+            && ReferenceEquals(s[8], blockAnimations) && ReferenceEquals(s[9], idleAnimations)
+            && ReferenceEquals(s[10], fallAnimations) && ReferenceEquals(s[11], fallLongAnimations)
+            && ReferenceEquals(s[12], unitSelectedAnimation) && ReferenceEquals(s[13], neutralAnimationAfterBlocking)
+            && ReferenceEquals(s[14], OwnAnimations);
+        if (same) return true;
+        s[0] = runAnimations; s[1] = runWhileBlockingAnimations; s[2] = standAnimations; s[3] = standWhileBlockingAnimations;
+        s[4] = attackAnimations; s[5] = attackAnimationsSecondLine; s[6] = attackWhileBlockingAnimations; s[7] = deathAnimations;
+        s[8] = blockAnimations; s[9] = idleAnimations; s[10] = fallAnimations; s[11] = fallLongAnimations;
+        s[12] = unitSelectedAnimation; s[13] = neutralAnimationAfterBlocking; s[14] = OwnAnimations;
+        return false;
+    }
 
     // ---- choices ----
 
@@ -175,20 +282,24 @@ public partial class Unit
     /// One that already plays on the body track is kept, so that asking every frame does not restart it.
     /// </summary>
     public string ChooseStandAnimation() =>
-        Choose(IsBlocking() && standWhileBlockingAnimations.Count > 0 ? standWhileBlockingAnimations : standAnimations);
+        IsBlocking() && standWhileBlockingAnimations.Count > 0
+            ? Choose(standWhileBlockingAnimations, AnimationKind.StandWhileBlocking)
+            : Choose(standAnimations, AnimationKind.Stand);
 
     /// <summary>A run animation, chosen as <see cref="ChooseStandAnimation"/> from the run lists.</summary>
     public string ChooseRunAnimation() =>
-        Choose(IsBlocking() && runWhileBlockingAnimations.Count > 0 ? runWhileBlockingAnimations : runAnimations);
+        IsBlocking() && runWhileBlockingAnimations.Count > 0
+            ? Choose(runWhileBlockingAnimations, AnimationKind.RunWhileBlocking)
+            : Choose(runAnimations, AnimationKind.Run);
 
-    private string Choose(List<string> animations)
+    private string Choose(List<string> animations, AnimationKind kind)
     {
         if (animations.Count == 0)
         {
             return "";
         }
         TrackEntry? current = GetTrackEntry(BODY_TRACK);
-        if (current != null && animations.Contains(current.Animation.Name))
+        if (current != null && HasKind(current, kind))
         {
             return current.Animation.Name;
         }

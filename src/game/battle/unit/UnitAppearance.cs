@@ -98,7 +98,7 @@ public partial class Unit
     {
         if (healthBar == null) return;
         var bar = healthBar.SceneObject;
-        var box = SceneObject.GetComponentInChildren<BoxCollider2D>(true);
+        var box = boxCollider2d ?? SceneObject.GetComponentInChildren<BoxCollider2D>(true);
         var bounds = box?.Bounds ?? new Bounds(Transform.Position, Vector3.Zero);
         float h = bounds.Size.Y;
         float s = Game.BattlefieldScale(Transform.Position.Y);
@@ -121,8 +121,13 @@ public partial class Unit
         var bar = healthBar.SceneObject;
         bool show = MathF.Abs(health - maxHealth) >= 1f && Time.GameTime - lastHealthChange < healthBarShowTimeAfterChange;
         float ratio = maxHealth != 0f ? health / maxHealth : 0f;
-        if (!show) bar.SetActive(false);
-        else if (!bar.ActiveSelf)
+        if (!show)
+        {
+            // A hidden bar is not placed: it is placed again in the frame it shows.
+            bar.SetActive(false);
+            return;
+        }
+        if (!bar.ActiveSelf)
         {
             bar.SetActive(true);
             healthBar.SetBarAmount(ratio, 1f);

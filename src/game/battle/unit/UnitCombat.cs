@@ -62,7 +62,7 @@ public partial class Unit
     public virtual bool CanBlockAttack()
     {
         var overlay = CurrentTrackEntry(1);
-        return overlay != null && blockAnimations.Count > 0 && blockAnimations.Contains(overlay.Animation.Name);
+        return overlay != null && blockAnimations.Count > 0 && HasKind(overlay, AnimationKind.Block);
     }
 
     public virtual bool IsAttacking(bool checkIfCloseToFinishing)
@@ -70,8 +70,7 @@ public partial class Unit
         var entry = CurrentTrackEntry(0);
         if (entry == null) return false;
         float share = checkIfCloseToFinishing ? 0.85f : 0.98f;
-        string name = entry.Animation.Name;
-        if (attackAnimations.Contains(name) || attackAnimationsSecondLine.Contains(name) || attackWhileBlockingAnimations.Contains(name))
+        if (HasKind(entry, AnimationKind.AnyAttack))
             return entry.AnimationTime < share * entry.AnimationEnd;
         return false;
     }
@@ -79,7 +78,7 @@ public partial class Unit
     public virtual bool IsAttackingWhileBlocking()
     {
         var entry = CurrentTrackEntry(0);
-        return entry != null && attackWhileBlockingAnimations.Contains(entry.Animation.Name) && entry.AnimationTime < entry.AnimationEnd;
+        return entry != null && HasKind(entry, AnimationKind.AttackWhileBlocking) && entry.AnimationTime < entry.AnimationEnd;
     }
 
     /// <summary>Raises the guard (or keeps it up): the guard holds for <see cref="BLOCK_COOLDOWN"/> after the last call.</summary>
@@ -382,7 +381,7 @@ public partial class Unit
         switch (inflictor.type)
         {
             case Type.ZURAROZUVU:
-                if (CampaignData.GetUpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD) > 0)
+                if (Game.UpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD) > 0)
                     AchievementsData.Unlock(AchievementsData.AchievementType.FIRST_KILL_AS_ZURAROZUVU);
                 break;
             case Type.ARCHER: AchievementsData.Unlock(AchievementsData.AchievementType.FIRST_KILL_AS_ARCHER); break;

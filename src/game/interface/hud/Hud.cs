@@ -57,12 +57,12 @@ public sealed partial class Hud : Component
         if (gold != null && team.gold != shownGold)
         {
             shownGold = team.gold;
-            gold.text = shownGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            gold.text = HudUnitButton.NumberText(shownGold);
         }
         if (population != null && team.population != shownPopulation)
         {
             shownPopulation = team.population;
-            population.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shownPopulation}/{Game.POPULATION_LIMIT}");
+            population.text = HudUnitButton.PopulationText(shownPopulation);
         }
     }
 

@@ -6,14 +6,15 @@ namespace Statuefall;
 /// <summary>
 /// Makes the match's interface in code: one overlay canvas (laid out on a 1280 × 720 reference screen) whose
 /// direct children are the HUD's parts, drawn in this order: the spell inventory's place, the gold and
-/// population counters, the six build buttons, the three stance toggles, the direct-control panels, the
-/// selected-unit bar, the pause and skip buttons, the persona's speech bubble, the tutorial prompts, message
-/// box and pointer, and the match screens on top (start-of-level scroll, pause, win, defeat, unit unlocked and
-/// the endless defeat). The tree is made as a template and copied into the scene, so that every component
+/// population counters, the six build buttons, the three stance toggles, the selected-unit bar, the pause and
+/// skip buttons, the persona's speech bubble, the tutorial prompts, message box and pointer, and the match
+/// screens on top (start-of-level scroll, pause, win, defeat, unit unlocked and the endless defeat). The
+/// direct-control panels lie on a canvas of their own, laid over the main camera's view below the HUD
+/// (HudControlCanvas.cs). The trees are made as templates and copied into the scene, so that every component
 /// comes to life with the whole tree in place. Pictures are the shape sprites under content/Sprites, texts
 /// are localisation terms, and the animations are animator controllers under content/Animators.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
     public const int CANVAS_ORDER = 10;
@@ -53,12 +54,19 @@ public static class HudBuilder
 
     // ---- entry points ----
 
-    /// <summary>Builds the HUD into the scene being made (or the active scene) and returns its component.</summary>
-    public static Hud Build()
+    /// <summary>Builds the HUD and its control canvas into the scene being made (or the active scene) and returns the HUD's component.</summary>
+    public static Hud Build() => Build(out _);
+
+    /// <summary>As <see cref="Build()"/>, handing out the control canvas the panels lie on.</summary>
+    public static Hud Build(out Canvas controlCanvas)
     {
         var template = BuildTemplate();
         var copy = SceneObject.Instantiate(template);
-        return copy.GetComponent<Hud>()!;
+        var hud = copy.GetComponent<Hud>()!;
+        var panels = SceneObject.Instantiate(BuildControlCanvasTemplate());
+        controlCanvas = panels.GetComponent<Canvas>()!;
+        WireControlPanels(hud, panels);
+        return hud;
     }
 
     /// <summary>Hands the match driver the interface and the two widgets of the HUD that it holds itself (the tutorial message box and the endless mode's cannot-save notice).</summary>
@@ -72,15 +80,13 @@ public static class HudBuilder
     /// <summary>The whole interface as a template tree (nothing in it is alive).</summary>
     public static SceneObject BuildTemplate()
     {
-        var root = SceneObject.CreateTemplate("Hud");
-        ScaledOverlay(root, CANVAS_ORDER);
+        var root = CanvasTemplate("Hud", CanvasRenderMode.Overlay, CANVAS_ORDER, ReferenceResolution, 0.5f);
         var hud = root.AddComponent<Hud>();
 
         BuildInventory(root, hud);
         BuildCounters(root, hud);
         BuildBuildBar(root, hud);
         BuildStances(root, hud);
-        BuildControlPanels(root, hud);
         BuildSelectedUnit(root, hud);
         BuildCornerButtons(root, hud);
         BuildPersonaBubble(root, hud);
@@ -297,27 +303,6 @@ public static class HudBuilder
         toggle.onValueChanged.AddBinding(root, handler, null, nameof(Hud));
         PressAnimation(obj, toggle);
         return toggle;
-    }
-
-    // ---- direct-control panels ----
-
-    private static void BuildControlPanels(SceneObject root, Hud hud)
-    {
-        hud.zurarozuvuControls = Panel<Controls>(root, "ZurarozuvuControls");
-        hud.minerControls = Panel<Controls>(root, "MinerControls");
-        hud.zezorovuControls = Panel<Controls>(root, "ZezorovuControls");
-        hud.archerControls = Panel<ArcherControls>(root, "ArcherControls");
-        hud.revivuriControls = Panel<Controls>(root, "RevivuriControls");
-        hud.giantControls = Panel<Controls>(root, "GiantControls");
-    }
-
-    private static T Panel<T>(SceneObject root, string name) where T : Controls, new()
-    {
-        var obj = Node(root, name);
-        Fill(obj, 0);
-        var panel = obj.AddComponent<T>();
-        obj.SetActive(false);
-        return panel;
     }
 
     private static void BuildInventory(SceneObject root, Hud hud)
@@ -872,18 +857,26 @@ public static class HudBuilder
 
     // ---- widget helpers ----
 
-    /// <summary>Makes an object the root of an overlay canvas laid out on the reference screen and scaled to the window.</summary>
-    internal static Canvas ScaledOverlay(SceneObject root, int order)
+    /// <summary>The root of an interface template: a canvas scaled with the screen against a reference size.</summary>
+    internal static SceneObject CanvasTemplate(string name, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        ScaledCanvas(root, mode, order, reference, matchWidthOrHeight);
+        return root;
+    }
+
+    /// <summary>Makes an object the root of a canvas scaled with the screen against a reference size.</summary>
+    internal static Canvas ScaledCanvas(SceneObject root, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
     {
         RectTransform.Of(root);
         var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
+        canvas.renderMode = mode;
         canvas.sortingOrder = order;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = ReferenceResolution;
+        scaler.referenceResolution = reference;
         scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.matchWidthOrHeight = matchWidthOrHeight;
         return canvas;
     }
 

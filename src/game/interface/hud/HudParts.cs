@@ -84,6 +84,26 @@ public sealed class HudUnitButton : Component
         return texts;
     }
 
+    // The counter texts, each made the first time its number shows: the gold counter changes many times a
+    // second, and a new string each time was garbage.
+    private static readonly string?[] NumberTexts = new string?[100_000];
+    private static readonly string?[] PopulationTexts = new string?[Game.POPULATION_LIMIT + 1];
+
+    /// <summary>A number as a plain decimal integer, kept for numbers below 100,000.</summary>
+    public static string NumberText(int n) =>
+        n >= 0 && n < NumberTexts.Length
+            ? NumberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A population out of the limit ("12/50"), kept for every population up to the limit.</summary>
+    public static string PopulationText(int n) =>
+        n >= 0 && n < PopulationTexts.Length
+            ? PopulationTexts[n] ??= Format(n)
+            : Format(n);
+
+    private static string Format(int population) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{population}/{Game.POPULATION_LIMIT}");
+
     /// <summary>A count as a plain decimal integer.</summary>
     public static string CountText(int n) =>
         n >= 0 && n < CountTexts.Length ? CountTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -94,15 +114,23 @@ public sealed class HudUnitButton : Component
     }
 }
 
-/// <summary>A direct-control panel for a unit type (its buttons come with the unit controls).</summary>
+/// <summary>A direct-control panel for a unit type: its joystick moves the controlled unit (its buttons come with the unit controls).</summary>
 public class Controls : Component
 {
+    /// <summary>The panel's movement joystick.</summary>
+    public Joystick? joystick;
 }
 
 /// <summary>The archer's aiming panel; the camera follows its <see cref="arrow"/> while the arrow-camera button is held.</summary>
 public sealed class ArcherControls : Controls
 {
+    /// <summary>The last projectile the controlled unit launched.</summary>
     [RuntimeOnly] public SceneObject? arrow;
+    /// <summary>The arrow-camera button is held.</summary>
+    [RuntimeOnly] public bool arrowMouseDown;
+
+    /// <summary>The arrow for the camera to follow: the last one launched, only while the arrow-camera button is held on the shown panel.</summary>
+    public SceneObject? ArrowToFollow() => arrowMouseDown && IsActiveAndEnabled && arrow != null && arrow.Exists ? arrow : null;
 }
 
 /// <summary>

@@ -18,7 +18,7 @@ public static class MenuScreens
     public static SceneObject Canvas(string name, int order = CANVAS_ORDER, SceneObject? parent = null)
     {
         var root = parent != null ? new SceneObject(name, parent) : new SceneObject(name);
-        ScaledOverlay(root, order);
+        ScaledCanvas(root, CanvasRenderMode.Overlay, order, ReferenceResolution, 0.5f);
         return root;
     }
 
@@ -113,22 +113,8 @@ public static class MenuScreens
         return Label(obj, term, "", fontSize, GoldText, BoxAlignment.MiddleCenter);
     }
 
-    /// <summary>A menu's interface sound at the main camera, on the interface's mixer group, not only on screen.</summary>
-    public static void PlayInterfaceSound(string sound, int priority = 1)
-    {
-        var at = Platform.Camera.Main?.Transform.Position ?? Vector3.Zero;
-        SoundManager.PlayRandomSound(sound, at, 1f, false, priority, SoundManager.MIXER_GROUP.UI);
-    }
-
     /// <summary>Loads a scene at the end of this frame without the loading screen; a screen the build lacks leads to the first scene.</summary>
     public static void LoadNow(string sceneName) => Engine.Current.Scenes.Load(LoadingScreen.SceneOrFirst(sceneName));
-
-    /// <summary>
-    /// The developer switch: developer keys act only while it is on (the program started with --dev, or the
-    /// setting "developerMode" holds 1). A player never meets them by accident.
-    /// </summary>
-    public static bool DeveloperSwitchOn =>
-        (Engine.CurrentOrNull?.LaunchArguments.ContainsKey("dev") ?? false) || Settings.GetInt("developerMode", 0) == 1;
 }
 
 /// <summary>

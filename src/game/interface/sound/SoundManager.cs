@@ -22,6 +22,18 @@ public sealed class SoundManager : Component
     public static bool hasLoaded;
     public static bool hasInit;
 
+    /// <summary>
+    /// Requests for a group the table lacks, counted by name since the run began. They are dropped without a
+    /// message, as every request that cannot play is; tests read this to find names that have no clips.
+    /// </summary>
+    public static readonly Dictionary<string, int> unknownRequests = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The sound's own random choices (which clip of a group plays), apart from the game's: so the sounds there
+    /// are, and how many clips each group has, change nothing of a seeded match. Seeded with the run's seed.
+    /// </summary>
+    public static RandomSource random = new(1);
+
     // The outputs of the five groups: mixer group names of the audio system.
     public string UIMixerGroup = "UI";
     public string defaultMixerGroup = "DEFAULT";
@@ -29,15 +41,20 @@ public sealed class SoundManager : Component
     public string duck2MixerGroup = "DUCK2";
     public string duck3MixerGroup = "DUCK3";
 
+    /// <summary>The manager sets itself up before the components of the scene it is made in start, so their first sounds play.</summary>
+    public override int ExecutionOrder => -2000;
+
     [RuntimeOnly] public Dictionary<string, List<AudioClip>> sounds = new(StringComparer.Ordinal);
     [RuntimeOnly] public AudioSource[] audioSources = Array.Empty<AudioSource>();
 
-    /// <summary>A new run of the application: no manager yet.</summary>
-    public static void ResetForNewRun()
+    /// <summary>A new run of the application: no manager yet, and the sound's random choices seeded with the run's seed.</summary>
+    public static void ResetForNewRun(int seed = 1)
     {
+        random = new RandomSource(seed);
         instance = null;
         hasLoaded = false;
         hasInit = false;
+        unknownRequests.Clear();
     }
 
     /// <summary>Makes the manager when there is none (its set-up runs when it starts, before the next frame at the latest).</summary>
@@ -125,15 +142,15 @@ public sealed class SoundManager : Component
         if (!hasInit) Init();
         var manager = instance;
         if (!hasLoaded || manager == null || !manager.Exists) return;
-        if (string.IsNullOrEmpty(sound) || !manager.sounds.TryGetValue(sound, out var clips)) return;
-        var camera = Camera.Main;
-        if (onlyIfOnScreen && camera != null)
+        if (string.IsNullOrEmpty(sound)) return;
+        if (!manager.sounds.TryGetValue(sound, out var clips))
         {
-            float cx = camera.Transform.Position.X;
-            float half = Game.ScreenWidth() * 0.5f;
-            if (position.X < cx - half || position.X > cx + half) return;
+            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(unknownRequests, sound, out _)++;
+            return;
         }
-        var clip = clips[Rand.Range(0, clips.Count)];
+        if (onlyIfOnScreen && !IsWithinView(position)) return;
+        var camera = Camera.Main;
+        var clip = clips[random.Range(0, clips.Count)];
         var source = manager.PickVoice(priority);
         if (source == null) return;
 
@@ -144,6 +161,19 @@ public sealed class SoundManager : Component
         source.Stop();
         source.Clip = clip;
         source.Play();
+    }
+
+    /// <summary>
+    /// Whether a position's x lies within the main camera's visible width, both edges included (y and z do not
+    /// matter); true when there is no camera.
+    /// </summary>
+    public static bool IsWithinView(Vector3 position)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return true;
+        float cx = camera.Transform.Position.X;
+        float half = Game.ScreenWidth() * 0.5f;
+        return position.X >= cx - half && position.X <= cx + half;
     }
 
     private AudioSource? PickVoice(int priority)

@@ -81,15 +81,21 @@ public static class SoundSettingsData
 
     /// <summary>
     /// Moves the game's mixer to the snapshot the switches select, over real seconds (so it also happens while
-    /// the game is paused). The four snapshots are added to the mixer the first time they are needed.
+    /// the game is paused; at once for 0), and says so in the log with the levels it moves to. A mixer that
+    /// lacks the snapshots (one the game's mixer content never reached) gets plain ones first.
     /// </summary>
     public static void ApplyToMixer(AudioMixer mixer, float seconds = SNAPSHOT_TRANSITION)
     {
         EnsureSnapshots(mixer);
-        mixer.TransitionTo(GetAudioMixerSnapshotName(), seconds);
+        string name = GetAudioMixerSnapshotName();
+        mixer.TransitionTo(name, seconds);
+        var levels = new System.Text.StringBuilder();
+        foreach (var (group, gain) in mixer.FindSnapshot(name)!.Gains)
+            levels.Append(levels.Length == 0 ? "" : ", ").Append(group).Append(' ').Append(gain.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"Sound: music {(isMusicEnabled ? "on" : "off")}, effects {(isEffectsEnabled ? "on" : "off")}; the mixer moves to '{name}' ({levels}) over {seconds:0.##} s.");
     }
 
-    /// <summary>Gives the mixer the four snapshots: music at full or silent, the effect groups at full or silent.</summary>
+    /// <summary>Gives a mixer that lacks them the four snapshots: music at full or silent, the effect groups at full or silent.</summary>
     public static void EnsureSnapshots(AudioMixer mixer)
     {
         AddIfMissing(mixer, MUSIC_WITH_EFFECTS, 1f, 1f);

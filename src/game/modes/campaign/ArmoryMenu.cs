@@ -117,7 +117,7 @@ public sealed class ArmoryMenu : Component
             else if (youHavePointsLeftToSpend != null && youHavePointsLeftToSpend.ActiveSelf) youHavePointsLeftToSpend.SetActive(false);
             else MapButton();
         }
-        if (!MenuScreens.DeveloperSwitchOn) return;
+        if (!DeveloperSwitch.IsOn) return;
         if (Input.GetKeyDown(Key.R))
         {
             CampaignData.Reset();
@@ -264,14 +264,14 @@ public sealed class ArmoryMenu : Component
         if (selectedItem.Length > 0 && selectedItem != BARRICADE) CampaignData.Upgrade(selectedItem);
         else if (selectedItem == BARRICADE)
         {
-            if (ZeredudOvezaData.hasBarricade || !CampaignData.SpendUpgradePoint()) MenuScreens.PlayInterfaceSound("Error");
+            if (ZeredudOvezaData.hasBarricade || !CampaignData.SpendUpgradePoint()) Hud.PlayInterfaceSound("Error", 1f, 1);
             else
             {
                 ZeredudOvezaData.hasBarricade = true;
                 ZeredudOvezaData.gold += BARRICADE_GOLD;
                 Log.Info("Just upgraded barricade");
                 AchievementsData.Unlock(AchievementsData.AchievementType.ENDLESS_DEAD_BARRICADE);
-                MenuScreens.PlayInterfaceSound("ArmoryUpgrade");
+                Hud.PlayInterfaceSound("ArmoryUpgrade", 1f, 1);
             }
         }
         if (selectedItem.Length > 0) UpdateUpgradeProgress(selectedItem);

@@ -90,7 +90,7 @@ public static class ArmoryScene
 
         var click = new SceneObject("SelectClick");
         var clickSource = click.AddComponent<AudioSource>();
-        clickSource.Clip = AudioClip.Get("Sounds/ButtonClick");
+        clickSource.Clip = AudioClip.Get("Sounds/BUTTON_Spring_Press_mono_1");
         clickSource.MixerGroup = "UI";
 
         var canvas = MenuScreens.Canvas("Canvas");

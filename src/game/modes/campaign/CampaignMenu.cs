@@ -25,8 +25,6 @@ public sealed class CampaignMenu : Component
     public SceneObject? startNewGameScreen;
     public Animator? saveSlotAnimator;
     public Animator? difficultySelectAnimator;
-    /// <summary>The menu's music, stopped before the intro plays.</summary>
-    public SceneObject? menuMusic;
 
     /// <summary>The empty slot the next new campaign goes into; -1 until an empty card is chosen.</summary>
     [RuntimeOnly] public int newCampaignSlot = -1;
@@ -101,7 +99,8 @@ public sealed class CampaignMenu : Component
             BackButton();
             return;
         }
-        if (menuMusic != null && menuMusic.Exists) SceneObject.DestroyImmediate(menuMusic);
+        // The menu music stops here rather than play over the intro.
+        if (MenuMusic.Current is { } music) SceneObject.DestroyImmediate(music.SceneObject);
 
         CampaignData.SetSaveSlot(slot);
         CampaignData.difficulty = difficulty;
@@ -252,7 +251,7 @@ public sealed class DifficultyDisplay : Component
 
     protected override void OnCreate()
     {
-        if (!MenuScreens.DeveloperSwitchOn)
+        if (!DeveloperSwitch.IsOn)
         {
             SceneObject.SetActive(false);
             return;

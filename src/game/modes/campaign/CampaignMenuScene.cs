@@ -28,6 +28,7 @@ public static class CampaignMenuScene
         MenuScreens.Camera("Main Camera", Vector2.Zero, new Vector2(16f, 9f), Hex("#1C1610"));
         MenuScreens.Picture(null, "Background", "Campaign/MenuBackground", Vector3.Zero);
 
+        // The menu music, at the scene's root so that it carries on into the other menus.
         var music = new SceneObject("MenuMusic");
         var source = music.AddComponent<AudioSource>();
         source.Clip = AudioClip.Get("Sounds/MenuMusic");
@@ -35,10 +36,10 @@ public static class CampaignMenuScene
         source.MixerGroup = "Music";
         source.Volume = 0.6f;
         source.PlayOnEnable = true;
+        music.AddComponent<MenuMusic>();
 
         var canvas = MenuScreens.Canvas("Canvas");
         var menu = canvas.AddComponent<CampaignMenu>();
-        menu.menuMusic = music;
 
         menu.backToMainMenuButton = MenuScreens.Button(canvas, "MainMenuButton", "menu_main_menu", Plain, new Vector2(220, 54),
             new Vector2(0, 1), new Vector2(MARGIN, -MARGIN), canvas, nameof(CampaignMenu.BackToMainMenuButton), nameof(CampaignMenu));

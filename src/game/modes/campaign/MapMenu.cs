@@ -177,7 +177,7 @@ public sealed class MapTrail : Component
     /// <summary>Space shows the trail at once; R empties the slot and starts the map again; N wins the frontier; P steps it back. Only with the developer switch.</summary>
     private void DeveloperKeys()
     {
-        if (!MenuScreens.DeveloperSwitchOn) return;
+        if (!DeveloperSwitch.IsOn) return;
         if (Input.GetKeyDown(Key.Space)) shouldSkip = true;
         if (Input.GetKeyDown(Key.R))
         {

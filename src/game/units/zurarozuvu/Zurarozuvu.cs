@@ -53,10 +53,14 @@ public class Zurarozuvu : Unit
         hasHit = false;
     }
 
+    protected override List<string>? OwnAnimations => jumpAttackAnimations;
+
+    [RuntimeOnly] private ZurarozuvuAi? swordAi;
+
     public bool IsInJumpAttack()
     {
         var entry = CurrentTrackEntry(0);
-        return entry != null && jumpAttackAnimations.Contains(entry.Animation.Name)
+        return entry != null && HasKind(entry, AnimationKind.Own)
             && entry.AnimationTime < JUMP_ATTACK_SHARE * entry.AnimationEnd;
     }
 
@@ -85,8 +89,8 @@ public class Zurarozuvu : Unit
         if (team != null && Game.instance != null && team == Game.instance.friendlyTeam)
         {
             // Health and running drag both follow the speed upgrade.
-            int speed = CampaignData.GetUpgradeLevel(CampaignData.U_ZURAROZUVU_SPEED);
-            int sword = CampaignData.GetUpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD);
+            int speed = Game.UpgradeLevel(CampaignData.U_ZURAROZUVU_SPEED);
+            int sword = Game.UpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD);
             maxHealth = originalMaxHealth + originalMaxHealth * zurarozuvuHealthPercentagePerLevel * speed;
             health = maxHealth;
             runningDrag = originalRunningDrag - originalRunningDrag * zurarozuvuSpeedPercentagePerLevel * speed;
@@ -94,7 +98,7 @@ public class Zurarozuvu : Unit
             jumpAttackDamage = MathF.Floor(originalJumpAttackDamage + originalJumpAttackDamage * zurarozuvuDamagePercentagePerLevel * sword);
         }
 
-        ai = new ZurarozuvuAi(this);
+        ai = Renew(ref swordAi, static u => new ZurarozuvuAi(u));
     }
 
     protected override void OnStep()
@@ -195,8 +199,7 @@ public class Zurarozuvu : Unit
     {
         var entry = CurrentTrackEntry(0);
         if (entry == null) return false;
-        string name = entry.Animation.Name;
-        if ((attackAnimations.Contains(name) || attackAnimationsSecondLine.Contains(name) || attackWhileBlockingAnimations.Contains(name))
+        if (HasKind(entry, AnimationKind.AnyAttack)
             && entry.AnimationTime < ATTACK_SHARE * entry.AnimationEnd)
             return true;
         return IsInJumpAttack();
@@ -208,8 +211,8 @@ public class Zurarozuvu : Unit
     {
         var skin = GetCurrentSkin();
         if (skin == SkinData.none) return;
-        int helmetLevel = shouldUseCampaignUpgradeLevel ? CampaignData.GetUpgradeLevel(CampaignData.U_ZURAROZUVU_SPEED) : GetEnemyTeamUpgradeLevel();
-        int swordLevel = shouldUseCampaignUpgradeLevel ? CampaignData.GetUpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD) : GetEnemyTeamUpgradeLevel();
+        int helmetLevel = shouldUseCampaignUpgradeLevel ? Game.UpgradeLevel(CampaignData.U_ZURAROZUVU_SPEED) : GetEnemyTeamUpgradeLevel();
+        int swordLevel = shouldUseCampaignUpgradeLevel ? Game.UpgradeLevel(CampaignData.U_ZURAROZUVU_SWORD) : GetEnemyTeamUpgradeLevel();
         SetSlot(skeleton, SLOT_HELMET, SkinData.GetAttachment(Varnak.Skin.SkinableUnit.ZURAROZUVU, skin.name, SLOT_HELMET, helmetLevel) ?? "");
         SetSlot(skeleton, SLOT_WEAPON, SkinData.GetAttachment(Varnak.Skin.SkinableUnit.ZURAROZUVU, skin.name, SLOT_WEAPON, swordLevel) ?? "");
     }
@@ -237,6 +240,12 @@ public sealed class ZurarozuvuAi : Ai
     public Rigidbody2D? rigidbody2d;
 
     public ZurarozuvuAi(Unit unit) : base(unit) => rigidbody2d = unit.GetComponent<Rigidbody2D>();
+
+    public override void Reset()
+    {
+        base.Reset();
+        rigidbody2d = unit.GetComponent<Rigidbody2D>();
+    }
 
     public override void Update()
     {

@@ -264,8 +264,10 @@ public sealed class UnitDamageTests : IDisposable
         Assert.InRange(stones.ParticleCount, 1, 2);
         Assert.Equal(barricade.Transform.Position.X, stones.Transform.Position.X);
 
-        // The spurt goes back to its pool once its drops have fallen.
-        bench.Host.RunFor(1f);
+        // The splash goes back to its pool four seconds after the blow.
+        bench.Host.RunFor(3.8f);
+        Assert.True(spurt.ActiveSelf);
+        bench.Host.RunFor(0.3f);
         Assert.False(spurt.ActiveSelf);
     }
 

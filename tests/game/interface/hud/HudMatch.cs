@@ -12,11 +12,13 @@ internal sealed class HudMatch : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public HudMatch(bool closeScroll = true, int slot = 0, Action? beforeLoad = null)
+    public HudMatch(bool closeScroll = true, int slot = 0, Action? beforeLoad = null, ISettingsStore? settings = null, string[]? arguments = null)
     {
         EndingTestHost.Forget();
         SoundSettingsData.ResetForNewRun();
-        Host = new HeadlessHost();
+        var options = new HostOptions { Settings = settings };
+        foreach (var argument in arguments ?? Array.Empty<string>()) options.Arguments[argument] = "1";
+        Host = new HeadlessHost(options);
         GameBoot.Register(Host.Engine);
         CampaignData.SetSaveSlot(slot);
         Game.levelToLoad = "Level1";

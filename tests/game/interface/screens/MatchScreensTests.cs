@@ -107,10 +107,13 @@ public sealed class MatchScreensTests
     [InlineData(0, 0, 0)]
     public void Opening_the_pause_screen_shows_the_stored_switches_and_changes_none(int music, int effects, int uiSize)
     {
-        using var m = new HudMatch();
-        Settings.SetInt(SoundSettingsData.MUSIC_KEY, music);
-        Settings.SetInt(SoundSettingsData.EFFECTS_KEY, effects);
-        Settings.SetInt(UserInterface.UI_SIZE_KEY, uiSize);
+        // The switches as a run finds them stored when it starts.
+        using var m = new HudMatch(beforeLoad: () =>
+        {
+            Settings.SetInt(SoundSettingsData.MUSIC_KEY, music);
+            Settings.SetInt(SoundSettingsData.EFFECTS_KEY, effects);
+            Settings.SetInt(UserInterface.UI_SIZE_KEY, uiSize);
+        });
         var menu = m.Hud.pauseMenu!.GetComponent<PauseMenu>()!;
 
         m.Game.OpenPauseMenu();
