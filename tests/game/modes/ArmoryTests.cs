@@ -155,6 +155,7 @@ public sealed class ArmoryTests : IDisposable
         Assert.Equal(gold + 500, ZeredudOvezaData.gold);
         Assert.Equal(1, CampaignData.upgradePoints);
         Assert.True(AchievementsData.IsUnlocked(nameof(AchievementsData.AchievementType.ENDLESS_DEAD_BARRICADE)));
+        Assert.True(Played("ArmoryUpgrade"));
 
         s.Host.RunFor(1.5f);
         menu.Upgrade();

@@ -35,8 +35,11 @@ public sealed class CampaignMenuTests : IDisposable
         Assert.Equal("Enter", menu.difficultySelectAnimator!.CurrentStateName);
         Assert.Equal("Exit", menu.saveSlotAnimator!.CurrentStateName);
         Assert.Equal(0, CampaignData.saveSlotIndex);
+        Assert.True(MenuMusic.Current?.Source?.IsPlaying);
 
         menu.StartNewCampaignWithDifficulty(1);
+        // The menu music stops rather than play over the intro.
+        Assert.Null(MenuMusic.Current);
         Assert.True(s.WaitFor(Intro.NAME), "the intro did not load");
         Assert.Equal("Level1", Game.levelToLoad);
         Assert.Equal(1, CampaignData.GetSaveSlotDifficulty(0));

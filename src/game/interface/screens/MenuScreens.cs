@@ -53,6 +53,19 @@ public static class MenuScreens
     public static Text Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position) =>
         CounterFace(parent, name, icon, "0", anchor, position);
 
+    /// <summary>A button that is a picture (a close or delete mark), placed at an anchor with a pivot.</summary>
+    public static Button IconButton(SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = Node(parent, name);
+        At(obj, anchor, pivot, position, size);
+        var image = Img(obj, Color.White, sprite);
+        image.raycastTarget = true;
+        var button = obj.AddComponent<Button>();
+        button.targetGraphic = image;
+        PressAnimation(obj, button);
+        return button;
+    }
+
     /// <summary>A plate with a frame of a colour round a face: the edge, the rim and the face (returned), as buttons and cards have.</summary>
     public static Image Framed(SceneObject obj, Color rim, Color face, float rimInset = 3f, float faceInset = 7f)
     {

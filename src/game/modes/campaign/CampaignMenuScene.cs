@@ -125,14 +125,8 @@ public static class CampaignMenuScene
         At(progress, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -326), new Vector2(310, 34));
         slot.currentProgressText = Label(progress, "", "", 22f, WithAlpha(Light, 0.85f), BoxAlignment.MiddleCenter);
 
-        var delete = Node(card, "Delete");
-        At(delete, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-12, -12), new Vector2(46, 46));
-        var deleteImage = Img(delete, Color.White, "HudCancel");
-        deleteImage.raycastTarget = true;
-        var deleteButton = delete.AddComponent<Button>();
-        deleteButton.targetGraphic = deleteImage;
+        var deleteButton = MenuScreens.IconButton(card, "Delete", "HudCancel", new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-12, -12), new Vector2(46, 46));
         deleteButton.onClick.AddBinding(card, nameof(SaveSlot.DeleteSaveSlot), null, nameof(SaveSlot));
-        PressAnimation(delete, deleteButton);
         slot.deleteButton = deleteButton;
 
         var confirm = Node(card, "ConfirmDeletion");

@@ -27,8 +27,7 @@ public sealed class EndOfGame : Component
         if (difficlty != null) difficlty.text = CampaignData.DifficultyToString(CampaignData.difficulty);
         if (timeToFinish != null) timeToFinish.text = FormatTime(CampaignData.time);
         if (CampaignData.isTrackingTotalPlayTime && totalTimeToFinish != null) totalTimeToFinish.text = FormatTime(CampaignData.totalTime);
-        var fade = SceneObject.FindWithTag("Fade")?.GetComponent<FadeOutIn>();
-        if (fade != null) fade.isFadingOut = true;
+        SceneObject.FindWithTag(FadeOutIn.TAG)?.GetComponent<FadeOutIn>()?.StartFadeOut();
     }
 
     // The panel's animator takes the trigger once it is alive, before the first frame is drawn.

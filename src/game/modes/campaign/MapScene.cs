@@ -62,25 +62,11 @@ public static class MapScene
             At(point, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Points[k], Vector2.Zero);
         }
 
-        var story = Node(map, "StoryMarkers");
-        Fill(story, 0);
-        for (int k = 0; k < CampaignData.CAMPAIGN_FINISHED_LEVEL; k++)
-        {
-            var marker = Node(story, "Won" + (k + 1));
-            At(marker, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), Points[k + 1] + new Vector2(0.12f, 0.14f), new Vector2(0.42f, 0.5f));
-            Img(marker, Color.White, "Map/Banner");
-            marker.SetActive(false);
-        }
-
-        var bonus = Node(map, "BonusMarkers");
-        Fill(bonus, 0);
-        for (int j = 0; j < CampaignData.NUM_BONUS_LEVELS; j++)
-        {
-            var marker = Node(bonus, "Bonus" + (CampaignFinishedMap.FIRST_BONUS_LEVEL + j));
-            At(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Points[CampaignFinishedMap.FIRST_BONUS_LEVEL + j], new Vector2(0.9f, 0.9f));
-            Img(marker, NotCompletedColor, "Map/BonusMarker");
-            marker.SetActive(false);
-        }
+        // Child k of the won markers marks story level k + 1 at its point; child j of the bonus markers bonus level 13 + j.
+        var story = Markers(map, "StoryMarkers", "Won", 1, CampaignData.CAMPAIGN_FINISHED_LEVEL, "Map/Banner", Color.White,
+            new Vector2(0f, 0f), new Vector2(0.12f, 0.14f), new Vector2(0.42f, 0.5f));
+        var bonus = Markers(map, "BonusMarkers", "Bonus", CampaignFinishedMap.FIRST_BONUS_LEVEL, CampaignData.NUM_BONUS_LEVELS, "Map/BonusMarker", NotCompletedColor,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.9f, 0.9f));
 
         var levels = Node(map, "Levels");
         Fill(levels, 0);
@@ -130,6 +116,23 @@ public static class MapScene
         flag.GetComponent<Button>()!.onClick.AddBinding(trailObject, nameof(MapTrail.PlayButton), null, nameof(MapTrail));
 
         trail.playButtonBottomRight = BuildOverlay(trailObject);
+    }
+
+    /// <summary>Hidden markers at the points of a run of levels, named after the level.</summary>
+    private static SceneObject Markers(SceneObject map, string name, string prefix, int firstLevel, int count, string sprite, Color colour,
+        Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        var parent = Node(map, name);
+        Fill(parent, 0);
+        for (int i = 0; i < count; i++)
+        {
+            int level = firstLevel + i;
+            var marker = Node(parent, prefix + level);
+            At(marker, new Vector2(0.5f, 0.5f), pivot, Points[level] + offset, size);
+            Img(marker, colour, sprite);
+            marker.SetActive(false);
+        }
+        return parent;
     }
 
     private static SceneObject BuildFlag(SceneObject map)
@@ -200,12 +203,7 @@ public static class MapScene
         Rt(text).Stretch(16, 4, 70, 4);
         Label(text, "map_tap_any_level", "", 20f, Ink, BoxAlignment.MiddleLeft);
         notice.AddComponent<TapToPlayAnyLevelOnlyShowOnce>();
-        var close = Node(paper, "Close");
-        At(close, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(44, 44));
-        var closeImage = Img(close, Color.White, "HudCancel");
-        closeImage.raycastTarget = true;
-        var closeButton = close.AddComponent<Button>();
-        closeButton.targetGraphic = closeImage;
+        var closeButton = MenuScreens.IconButton(paper, "Close", "HudCancel", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(44, 44));
         closeButton.onClick.AddBinding(notice, nameof(TapToPlayAnyLevelOnlyShowOnce.Close), null, nameof(TapToPlayAnyLevelOnlyShowOnce));
     }
 
