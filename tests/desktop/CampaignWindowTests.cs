@@ -139,32 +139,36 @@ public sealed class CampaignWindowFixture : WindowPlay
                 shots.Add((name, g));
                 return g;
             }
+            // Like a hand: once the screen has settled (panels pop in), click, and click again when nothing came of it.
+            Grab press((int X, int Y) p, string next, Func<Grab, bool> done, double seconds = 6, int attempts = 3)
+            {
+                Thread.Sleep(700);
+                Grab g = shot();
+                for (int attempt = 0; attempt < attempts && !done(g); attempt++)
+                {
+                    click(p);
+                    g = Wait(shot, done, seconds, 100);
+                }
+                shots.Add((next, g));
+                return g;
+            }
 
-            // A fresh start: the difficulty panel is in front; normal.
+            // A fresh start: the difficulty panel is in front; normal, and the intro's pages with its skip button.
             bool difficulty(Grab g) => near(g, Spots.NormalBadge, "#4E8A3A");
             DifficultyShown = difficulty(see("difficulty", difficulty, 90));
             if (!DifficultyShown) { Problem = "the difficulty panel never showed"; return; }
-            click(Spots.Normal);
-
-            // The intro's pages, and its skip button.
             bool intro(Grab g) => near(g, (WindowHost.StartWidth / 2, WindowHost.StartHeight / 2), "#F2E8D1") && near(g, Spots.Skip, "#6B5440", 30);
-            IntroShown = intro(see("intro", intro, 60));
+            IntroShown = intro(press(Spots.Normal, "intro", intro, 30));
             if (!IntroShown) { Problem = "the intro never showed"; return; }
-            click(Spots.Skip);
 
-            // Level 1's scroll.
+            // Skipped: level 1's scroll, closed.
             bool paper(Grab g) => near(g, Spots.Parchment, "#EAD9B0", 12);
             bool scroll(Grab g) => paper(g) && near(g, Spots.ToBattle, "#A8322D", 30);
-            ScrollShown = scroll(see("scroll", scroll, 90));
+            ScrollShown = scroll(press(Spots.Skip, "scroll", scroll, 60));
             if (!ScrollShown) { Problem = "the battle's scroll never showed"; return; }
-            var closed = shot();
-            for (int attempt = 0; attempt < 3 && paper(closed); attempt++)
-            {
-                click(Spots.ToBattle);
-                closed = Wait(shot, g => !paper(g), 5, 100);
-            }
+            if (paper(press(Spots.ToBattle, "battle", g => !paper(g)))) { Problem = "the scroll did not close"; return; }
 
-            // The orders: two miners, then sword fighters as fast as the hand goes; the attack once the army has grown.
+            // The orders, about one a second: two miners, then sword fighters; the attack once the army has grown.
             bool win(Grab g) => near(g, Spots.WinPanel, "#2E2118", 12) && near(g, Spots.WinContinue, "#4E8A3A", 30);
             var clock = Stopwatch.StartNew();
             int orders = 0, lastAttack = -1;
@@ -179,6 +183,7 @@ public sealed class CampaignWindowFixture : WindowPlay
                 }
                 else click(orders < 2 ? Spots.BuildMiner : Spots.BuildSword);
                 orders++;
+                Thread.Sleep(900);
                 now = shot();
             }
             WinSeconds = clock.Elapsed.TotalSeconds;
@@ -187,36 +192,29 @@ public sealed class CampaignWindowFixture : WindowPlay
             if (!Won) { Problem = $"level 1 was not won in {WinSeconds:0} s"; return; }
 
             // The announcements of the archers and the castle archers, then the armory.
-            click(Spots.WinContinue);
             bool unlocked(Grab g) => near(g, Spots.UnlockedPicture, "#A9C1CC", 12);
-            UnlockedShown = unlocked(see("unlocked", unlocked, 10));
-            for (int i = 0; i < 2 && UnlockedShown; i++)
-            {
-                click(Spots.UnlockedClose);
-                Thread.Sleep(600);
-            }
-
+            UnlockedShown = unlocked(press(Spots.WinContinue, "unlocked", unlocked));
+            if (!UnlockedShown) { Problem = "the won level announced no units"; return; }
             bool armory(Grab g) => near(g, Spots.Ready, "#4E8A3A", 30) && near(g, Spots.Buy, "#4E8A3A", 30);
-            ArmoryShown = armory(see("armory", armory, 30));
+            ArmoryShown = armory(press(Spots.UnlockedClose, "armory", armory, 3, 5));
             if (!ArmoryShown) { Problem = "the armory never showed"; return; }
+
+            // The pick axe chosen and bought: its bar's first segment fills.
             click(Spots.Pickaxe);
-            click(Spots.Buy);
             bool bought(Grab g) => near(g, Spots.PickaxeBar, "#E8B830", 20);
-            UpgradeBought = bought(see("bought", bought, 10));
+            UpgradeBought = bought(press(Spots.Buy, "bought", bought));
 
             // One point is left: the warning, and leaving anyway for the map.
-            click(Spots.Ready);
             bool warning(Grab g) => near(g, Spots.Stay, "#4E8A3A", 30) && near(g, Spots.LeaveAnyway, "#6B5440", 30);
-            WarningShown = warning(see("warning", warning, 10));
-            click(Spots.LeaveAnyway);
+            WarningShown = warning(press(Spots.Ready, "warning", warning));
+            if (!WarningShown) { Problem = "the warning never showed"; return; }
 
-            // The map: the trail marches to level 2 and the flag is planted there.
+            // The map: the trail marches to level 2 and the flag is planted there; its button tells the level is not in the game.
             bool flag(Grab g) => near(g, Spots.FlagCloth, "#2F62D0", 30);
-            FlagShown = flag(see("map", flag, 30));
+            FlagShown = flag(press(Spots.LeaveAnyway, "map", flag, 30));
             if (!FlagShown) { Problem = "the flag never stood on level 2"; return; }
-            click(Spots.FlagCloth);
             bool notice(Grab g) => near(g, Spots.NoticePanel, "#2E2118", 12) && near(g, Spots.NoticeOk, "#4E8A3A", 30);
-            NoticeShown = notice(see("notice", notice, 10));
+            NoticeShown = notice(press(Spots.FlagCloth, "notice", notice));
             Thread.Sleep(2000);
             var later = shot();
             shots.Add(("later", later));
