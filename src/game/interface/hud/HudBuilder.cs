@@ -99,6 +99,8 @@ public static partial class HudBuilder
         BuildDefeatScreen(root, hud);
         BuildUnitUnlocked(root, hud);
         BuildEndlessDefeat(root, hud);
+        // Over everything: the notice for what this game does not have yet (the in-match store button uses it).
+        NotInGameYetNotice.AddTo(root);
         return root;
     }
 

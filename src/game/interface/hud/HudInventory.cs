@@ -16,10 +16,6 @@ public sealed class HudInventory : Component
     public const string SPELL_SOUND = "SpellActivate";
     public const string VISIBLE_BOOL = "IsVisible";
     public const string BLINK_TRIGGER = "Blink";
-    /// <summary>The term of the line the store button shows while the store is not in the game.</summary>
-    public const string STORE_MISSING_TERM = "hud_store_missing";
-    /// <summary>How long that line stays, in real seconds (the match may be paused under it).</summary>
-    public const float STORE_MISSING_SECONDS = 3f;
 
     public Toggle? toggle;
     public Animator? animator;
@@ -27,18 +23,12 @@ public sealed class HudInventory : Component
     public SceneObject? inventoryTemplate;
     public Animator? shopButtonAnimator;
     [RuntimeOnly] public Dictionary<ShopData.Item, SceneObject> itemToButtons = new();
-    /// <summary>The line that says the store is not in this game yet.</summary>
-    public SceneObject? storeMissingNotice;
 
     public static HudInventory? instance;
 
     private static readonly ShopData.Item[] Items = Enum.GetValues<ShopData.Item>();
 
-    protected override void OnCreate()
-    {
-        instance = this;
-        storeMissingNotice?.SetActive(false);
-    }
+    protected override void OnCreate() => instance = this;
 
     protected override void OnDestroy()
     {
@@ -68,7 +58,7 @@ public sealed class HudInventory : Component
             var picture = PictureOf(button);
             if (picture != null) picture.sprite = ShopData.GetItemData(item)?.image;
             var count = button.GetComponentInChildren<Text>(true);
-            if (count != null) count.text = HudUnitButton.NumberText(ShopData.GetNumberOfItemInInventory(item));
+            if (count != null) count.text = NumberTexts.Plain(ShopData.GetNumberOfItemInInventory(item));
             button.GetComponent<InventoryCard>()?.activated?.SetActive(false);
             var p = button.Transform.LocalPosition;
             button.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, 0f);
@@ -95,7 +85,7 @@ public sealed class HudInventory : Component
             button.SetActive(shown);
             if (!button.ActiveInHierarchy) continue;
             var count = button.GetComponentInChildren<Text>(true);
-            if (count != null) count.text = HudUnitButton.NumberText(held);
+            if (count != null) count.text = NumberTexts.Plain(held);
         }
     }
 
@@ -159,8 +149,8 @@ public sealed class HudInventory : Component
     }
 
     /// <summary>
-    /// The store button: the store opens over the match when the game has it; until then a line under the
-    /// button says plainly that the store is not in this game yet.
+    /// The store button: the store opens over the match when the game has it; until then the interface's notice
+    /// says plainly that the store is not in this game yet.
     /// </summary>
     public void OpenShop()
     {
@@ -171,14 +161,8 @@ public sealed class HudInventory : Component
             return;
         }
         Log.Info("The store is not in this game yet; the store button says so.");
-        var notice = storeMissingNotice;
-        if (notice == null) return;
-        notice.SetActive(true);
-        CancelInvoke(nameof(HideStoreMissing));
-        InvokeRealtime(HideStoreMissing, STORE_MISSING_SECONDS);
+        NotInGameYetNotice.Notify(NotInGameYetNotice.STORE_TERM);
     }
-
-    public void HideStoreMissing() => storeMissingNotice?.SetActive(false);
 }
 
 /// <summary>

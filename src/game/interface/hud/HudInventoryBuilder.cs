@@ -63,7 +63,6 @@ public static partial class HudBuilder
 
         inventory.inventoryTemplate = ItemButtonTemplate(row);
         inventory.shopButtonAnimator = StoreButton(row, obj);
-        inventory.storeMissingNotice = StoreMissingNotice(panel);
         inventory.toggle = InventoryTab(panel, obj);
     }
 
@@ -147,18 +146,6 @@ public static partial class HudBuilder
         blink.Controller = LoadController("HudShopBlink");
         blink.UnscaledTime = true;
         return blink;
-    }
-
-    /// <summary>The line under the panel that says the store is not in this game yet.</summary>
-    private static SceneObject StoreMissingNotice(SceneObject panel)
-    {
-        var notice = Node(panel, "StoreMissing");
-        At(notice, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, -6), new Vector2(InventoryPanelSize.X, 44));
-        Img(notice, WithAlpha(Edge, 0.9f));
-        var text = Node(notice, "Text");
-        Fill(text, 6);
-        Label(text, HudInventory.STORE_MISSING_TERM, "", 18f, Light, BoxAlignment.MiddleCenter);
-        return notice;
     }
 
     /// <summary>The tab on the panel's right edge that slides it out and back.</summary>

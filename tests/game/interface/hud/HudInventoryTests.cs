@@ -223,17 +223,16 @@ public sealed class HudInventoryTests
     }
 
     [Fact]
-    public void The_store_button_says_the_store_is_not_in_the_game_yet_for_a_few_seconds()
+    public void The_store_button_says_the_store_is_not_in_the_game_yet()
     {
         using var m = Match();
-        var notice = Inventory.storeMissingNotice!;
-        Assert.False(notice.ActiveSelf);
+        Assert.False(NotInGameYetNotice.IsShowing);
 
         EventSystem.Click(Inventory.shopButtonAnimator!.GetComponent<Button>()!);
 
-        Assert.True(notice.ActiveSelf);
-        Assert.Equal("The store is not in this game yet.", notice.GetComponentInChildren<Text>()!.text);
+        Assert.True(NotInGameYetNotice.IsShowing);
+        Assert.Equal("The store is not in this game yet.", NotInGameYetNotice.Current!.message!.text);
         Assert.False(m.Game.isShowingShop);
-        Assert.True(m.Host.RunUntil(() => !notice.ActiveSelf, 60 * 5));
+        Assert.Equal(1f, Time.Scale);
     }
 }
