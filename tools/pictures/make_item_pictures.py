@@ -11,9 +11,12 @@ crown, a chest). Only the standard library is used; the files are committed, so 
 or test.
 """
 
-import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from make_achievement_pictures import circle, line, poly, rect, ring, text  # noqa: E402  (the same shapes and file layout)
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Sprites", "Items"))
@@ -21,29 +24,6 @@ OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Sprites", "Ite
 EDGE = "#1A120C"
 BACK = {"army": "#7A3426", "summon": "#2F5E3A", "field": "#2E4F78", "chest": "#5A4024"}
 RIM = {"army": "#E0A05A", "summon": "#9FD08A", "field": "#8FC0E8", "chest": "#C9A54A"}
-
-
-def rect(cx, cy, w, h, color, rotation=0.0):
-    s = {"kind": "Rectangle", "center": [cx, cy], "size": [w, h], "color": color}
-    if rotation:
-        s["rotation"] = rotation
-    return s
-
-
-def circle(cx, cy, r, color):
-    return {"kind": "Circle", "center": [cx, cy], "radius": r, "color": color}
-
-
-def ring(cx, cy, inner, outer, color):
-    return {"kind": "Ring", "center": [cx, cy], "innerRadius": inner, "radius": outer, "color": color}
-
-
-def poly(points, color):
-    return {"kind": "Polygon", "points": [[round(x, 3), round(y, 3)] for x, y in points], "color": color}
-
-
-def line(points, width, color):
-    return {"kind": "Line", "points": [[round(x, 3), round(y, 3)] for x, y in points], "width": width, "color": color}
 
 
 def tile(kind):
@@ -191,15 +171,8 @@ def main():
     os.makedirs(OUT, exist_ok=True)
     for name, kind, motif in ITEMS:
         drawing = {"name": "Items/" + name, "size": [1, 1], "shapes": tile(kind) + motif()}
-        # One shape a line, as the other pictures are written.
-        lines = ["{",
-                 "  // Made by tools/pictures/make_item_pictures.py; change the generator and run it again rather than editing here.",
-                 f'  "name": "{drawing["name"]}",', '  "size": [1, 1],', '  "shapes": [']
-        shapes = [json.dumps(s, separators=(", ", ": ")) for s in drawing["shapes"]]
-        lines += ["    " + s + ("," if i < len(shapes) - 1 else "") for i, s in enumerate(shapes)]
-        lines += ["  ]", "}"]
         with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-            f.write("\n".join(lines) + "\n")
+            f.write(text(drawing, "make_item_pictures.py"))
     print(f"wrote {len(ITEMS)} pictures to {OUT}")
 
 

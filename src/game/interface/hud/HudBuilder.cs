@@ -188,11 +188,7 @@ public static partial class HudBuilder
         // The build dial darkens the picture by the share of the build time still to go; the count sits on it.
         var timer = Node(iconBack, "BuildTimer");
         Fill(timer, 0);
-        var dial = Img(timer, new Color(0f, 0f, 0f, 0.6f));
-        dial.fillMethod = ImageFillMethod.Radial360;
-        dial.fillOrigin = ImageFillOrigin.Top;
-        dial.fillClockwise = false;
-        dial.fillAmount = 1f;
+        var dial = DarkDial(timer, 0.6f, 1f);
         var badge = Node(timer, "Badge");
         At(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(-6, 6), new Vector2(38, 38));
         Img(badge, Hex("#1A120C"), "HudCircle");

@@ -45,12 +45,7 @@ public static partial class HudBuilder
         var panel = Node(obj, "Panel");
         At(panel, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(InventoryHiddenX, 0), size);
         Img(panel, WithAlpha(Edge, 0.85f)).raycastTarget = true;
-        var rim = Node(panel, "Rim");
-        Fill(rim, 2);
-        Img(rim, Gold);
-        var face = Node(panel, "Fill");
-        Fill(face, 5);
-        Img(face, WithAlpha(WoodDark, 0.92f));
+        RimAndFace(panel, 2, Gold, 5, WithAlpha(WoodDark, 0.92f));
 
         var row = Node(panel, "Row");
         Fill(row, INVENTORY_PADDING);
@@ -74,23 +69,14 @@ public static partial class HudBuilder
         var glow = Node(button, "Glow");
         Fill(glow, -5);
         Img(glow, WithAlpha(StanceOn, 0f));
-        var rim = Node(button, "Rim");
-        Fill(rim, 3);
-        Img(rim, Gold);
-        var fill = Node(button, "Fill");
-        Fill(fill, 5);
-        var face = Img(fill, Wood);
+        var face = RimAndFace(button, 3, Gold, 5, Wood);
         var picture = Node(button, ITEM_PICTURE);
         Fill(picture, 7);
         Img(picture, Color.White).preserveAspect = true;
 
         var cooldown = Node(button, "Cooldown");
         Fill(cooldown, 5);
-        var dial = Img(cooldown, new Color(0f, 0f, 0f, 0.62f));
-        dial.fillMethod = ImageFillMethod.Radial360;
-        dial.fillOrigin = ImageFillOrigin.Top;
-        dial.fillClockwise = false;
-        dial.fillAmount = 0f;
+        var dial = DarkDial(cooldown, 0.62f, 0f);
 
         var used = Node(button, "Activated");
         At(used, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-6, -6), new Vector2(16, 16));
@@ -123,12 +109,7 @@ public static partial class HudBuilder
         var store = Node(row, "StoreButton");
         Rt(store).sizeDelta = ItemButtonSize;
         Img(store, Edge).raycastTarget = true;
-        var rim = Node(store, "Rim");
-        Fill(rim, 3);
-        Img(rim, Hex("#2FA9C8"));
-        var fill = Node(store, "Fill");
-        Fill(fill, 5);
-        var face = Img(fill, Hex("#1D3A4A"));
+        var face = RimAndFace(store, 3, Hex("#2FA9C8"), 5, Hex("#1D3A4A"));
         var gem = Node(store, "Gem");
         At(gem, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(46, 46));
         Img(gem, Color.White, "HudGem").preserveAspect = true;
@@ -154,12 +135,7 @@ public static partial class HudBuilder
         var tab = Node(panel, "Tab");
         At(tab, new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, InventoryTabSize);
         Img(tab, Edge).raycastTarget = true;
-        var rim = Node(tab, "Rim");
-        Fill(rim, 2);
-        Img(rim, Gold);
-        var fill = Node(tab, "Fill");
-        Fill(fill, 5);
-        var face = Img(fill, Wood);
+        var face = RimAndFace(tab, 2, Gold, 5, Wood);
         var icon = Node(tab, "Icon");
         At(icon, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(42, 42));
         Img(icon, Color.White, "HudSpells").preserveAspect = true;
@@ -173,5 +149,27 @@ public static partial class HudBuilder
         toggle.isOn = false;
         toggle.onValueChanged.AddBinding(inventory, nameof(HudInventory.OnToggle), null, nameof(HudInventory));
         return toggle;
+    }
+
+    /// <summary>A rim ("Rim") inset in a widget and a face ("Fill") inset further over it; the face's image.</summary>
+    private static Image RimAndFace(SceneObject obj, float rimInset, Color rim, float faceInset, Color face)
+    {
+        var rimObject = Node(obj, "Rim");
+        Fill(rimObject, rimInset);
+        Img(rimObject, rim);
+        var faceObject = Node(obj, "Fill");
+        Fill(faceObject, faceInset);
+        return Img(faceObject, face);
+    }
+
+    /// <summary>A dial that darkens what lies under it by the share still to go, cut away from the top round (the build and item buttons' timers).</summary>
+    internal static Image DarkDial(SceneObject obj, float darkness, float fill)
+    {
+        var dial = Img(obj, new Color(0f, 0f, 0f, darkness));
+        dial.fillMethod = ImageFillMethod.Radial360;
+        dial.fillOrigin = ImageFillOrigin.Top;
+        dial.fillClockwise = false;
+        dial.fillAmount = fill;
+        return dial;
     }
 }
