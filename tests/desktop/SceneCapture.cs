@@ -31,12 +31,16 @@ public abstract class SceneCapture : IDisposable
         }
     }
 
-    protected Shot Capture(string scene, int frames, string file)
+    /// <summary>One run of the scene for some frames, with further options of the program (such as "--level", "Level1").</summary>
+    protected Shot Capture(string scene, int frames, string file, params string[] options)
     {
         string path = Path.Combine(Folder, file);
-        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120),
+        string[] arguments =
+        [
             "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", path, "--data-dir", DataDir);
+            "--screenshot", path, "--data-dir", DataDir, .. options,
+        ];
+        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120), arguments);
         return new Shot(result, path, result.ExitCode == 0 && File.Exists(path) ? PngImage.Read(path) : null);
     }
 

@@ -23,6 +23,8 @@ public sealed class Animator : Component, IAnimated
     private bool[] parameters = Array.Empty<bool>();
     private Pose? pose;
     private int[]?[][]? channelMaps;
+    // The compiled controller the channels were bound for.
+    private CompiledController? boundTo;
     private bool advancing;
     private int version;
 
@@ -216,34 +218,65 @@ public sealed class Animator : Component, IAnimated
 
     protected override void OnDisable() => AnimatorSystem.For(Engine.Current).Remove(this);
 
-    /// <summary>Every layer back in its default state at time 0, parameters at their starting values, channels bound afresh.</summary>
+    /// <summary>
+    /// Every layer back in its default state at time 0, parameters at their starting values. The channels are bound
+    /// afresh, unless the animator was bound to this same controller before and all it bound is still there: then
+    /// the layers start over in place, so that a pooled object shown again and again makes no garbage.
+    /// </summary>
     private void Restart()
     {
         version++;
-        layers = null;
-        pose = null;
-        channelMaps = null;
-        if (controller == null) return;
+        if (controller == null)
+        {
+            layers = null;
+            pose = null;
+            channelMaps = null;
+            return;
+        }
         CompiledController compiled;
         try { compiled = controller.Compiled; }
         catch (ContentException e)
         {
             Log.Error($"The animator on '{SceneObject.Name}' cannot play: {e.Message}");
             controller = null;
+            layers = null;
+            pose = null;
+            channelMaps = null;
             return;
         }
-        parameters = new bool[compiled.ParameterNames.Count];
-        for (int i = 0; i < parameters.Length; i++) parameters[i] = compiled.Defaults[i];
-        layers = new LayerState[compiled.Layers.Length];
-        pose = new Pose();
-        channelMaps = new int[]?[compiled.Layers.Length][];
-        for (int l = 0; l < layers.Length; l++)
+        if (layers != null && pose != null && channelMaps != null && ReferenceEquals(boundTo, compiled) && pose.StillBound(channelMaps))
         {
-            var cl = compiled.Layers[l];
-            layers[l] = new LayerState { State = cl.DefaultState, FreshStart = true };
-            channelMaps[l] = new int[]?[cl.States.Length];
-            for (int s = 0; s < cl.States.Length; s++)
-                if (cl.States[s].Clip is { } clip) channelMaps[l][s] = pose.Bind(SceneObject, clip);
+            for (int i = 0; i < parameters.Length; i++) parameters[i] = compiled.Defaults[i];
+            for (int l = 0; l < layers.Length; l++)
+            {
+                var ls = layers[l];
+                ls.State = compiled.Layers[l].DefaultState;
+                ls.Time = 0f;
+                ls.FreshStart = true;
+                ls.Next = -1;
+                ls.NextTime = 0f;
+                ls.NextFreshStart = false;
+                ls.BlendElapsed = 0f;
+                ls.BlendDuration = 0f;
+                ls.LastNormalized = 0f;
+            }
+        }
+        else
+        {
+            parameters = new bool[compiled.ParameterNames.Count];
+            for (int i = 0; i < parameters.Length; i++) parameters[i] = compiled.Defaults[i];
+            layers = new LayerState[compiled.Layers.Length];
+            pose = new Pose();
+            channelMaps = new int[]?[compiled.Layers.Length][];
+            for (int l = 0; l < layers.Length; l++)
+            {
+                var cl = compiled.Layers[l];
+                layers[l] = new LayerState { State = cl.DefaultState, FreshStart = true };
+                channelMaps[l] = new int[]?[cl.States.Length];
+                for (int s = 0; s < cl.States.Length; s++)
+                    if (cl.States[s].Clip is { } clip) channelMaps[l][s] = pose.Bind(SceneObject, clip);
+            }
+            boundTo = compiled;
         }
         if (IsPlayingHere && !advancing) ApplyPose();
     }

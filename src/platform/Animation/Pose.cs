@@ -74,6 +74,23 @@ internal sealed class Pose
         return map;
     }
 
+    /// <summary>
+    /// Whether bindings made by this pose can serve again: every curve found its target then, and every target is
+    /// still there (a target that was missing, or has gone, needs a fresh binding).
+    /// </summary>
+    public bool StillBound(int[]?[][] maps)
+    {
+        for (int l = 0; l < maps.Length; l++)
+            for (int s = 0; s < maps[l].Length; s++)
+            {
+                var map = maps[l][s];
+                if (map == null) continue;
+                for (int i = 0; i < map.Length; i++) if (map[i] < 0) return false;
+            }
+        for (int i = 0; i < targets.Count; i++) if (!targets[i].Exists) return false;
+        return true;
+    }
+
     private static string PathName(string path) => path.Length == 0 ? "(itself)" : path;
 
     private void Warn(string message)

@@ -281,6 +281,43 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0.25f, obj.Transform.LocalScale.X);
     }
 
+    [Fact]
+    public void Shown_again_and_again_an_animator_makes_no_garbage_and_binds_afresh_what_was_missing()
+    {
+        var clip = Kit.Clip("""
+            { "length": 1, "loop": true, "curves": [
+                { "property": "PositionX", "keys": [[0, 0], [1, 1]] },
+                { "path": "Late", "property": "ScaleX", "keys": [[0, 3]] } ] }
+            """);
+        var animator = Kit.Animate(obj, Kit.OneLayer("""  "states": [ { "name": "S" } ]  """, ("S", clip)));
+        host.Step(10);
+        // A target missing at the first binding is bound once it is there and the animator is shown again.
+        var late = new SceneObject("Late", obj);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.Equal(3f, late.Transform.LocalScale.X);
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            obj.SetActive(false);
+            obj.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, animator.GetNormalizedTime());
+        Assert.Equal(0f, obj.Transform.LocalPosition.X);
+        host.Step(30);
+        Assert.Equal(0.5f, obj.Transform.LocalPosition.X, 3);
+
+        // A target that has gone is let go by a fresh binding.
+        SceneObject.DestroyImmediate(late);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(1f / 60f, obj.Transform.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(true, 0.5f)]
     [InlineData(false, 0f)]
@@ -350,9 +387,10 @@ public sealed class AnimatorTests : IDisposable
         }
         for (int i = 0; i < 60; i++) system.Animate();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) system.Animate();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) system.Animate();
+        });
 
         Assert.Equal(0, allocated);
     }

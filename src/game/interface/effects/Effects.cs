@@ -3,6 +3,30 @@ using Statuefall.Platform;
 
 namespace Statuefall;
 
+/// <summary>
+/// The random source of the effects and the scenery (splashes, numbers, cracks, bolts, clouds, idle animations),
+/// seeded with the run's seed: they never draw on the game's own source, so how an effect looks changes no
+/// seeded match.
+/// </summary>
+public static class EffectsRandom
+{
+    public static RandomSource random = new(1);
+
+    /// <summary>A new run of the application: the source starts over from the run's seed.</summary>
+    public static void ResetForNewRun(int seed) => random = new RandomSource(seed);
+
+    /// <summary>In [0, 1], both ends included.</summary>
+    public static float Value => random.Value;
+
+    /// <summary>In [0, 1).</summary>
+    public static float ValueExclusive => random.ValueExclusive;
+
+    public static float Range(float min, float max) => random.Range(min, max);
+
+    /// <summary>From <paramref name="min"/> up to, not including, <paramref name="max"/>.</summary>
+    public static int Range(int min, int max) => random.Range(min, max);
+}
+
 /// <summary>The particles struck from statues and barricades.</summary>
 public sealed class StoneParticleSystem : Component
 {
@@ -21,12 +45,17 @@ public sealed class StoneParticleSystem : Component
     }
 }
 
-/// <summary>The dust of a giant's or zombie's slam.</summary>
+/// <summary>The dust of a giant's or zombie's slam (the effect "GroundSlam"); the last one made is the one the slams use.</summary>
 public sealed class GroundSlam : Component
 {
     public static GroundSlam? instance;
+    public ParticleSystem? particleSystem;
 
-    protected override void OnStart() => instance = this;
+    protected override void OnCreate()
+    {
+        particleSystem ??= GetComponent<ParticleSystem>();
+        instance = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -69,9 +98,9 @@ public sealed class EarthquakeEffect : Component
         float f = 0f, step = FIRST_STEP;
         do
         {
-            list.Add(start + (end - start) * f + Vector3.UnitY * Rand.Range(-1f, 1f) * upDownVariance);
+            list.Add(start + (end - start) * f + Vector3.UnitY * EffectsRandom.Range(-1f, 1f) * upDownVariance);
             Invoke(nameof(AddPoint), f * time);
-            f += Rand.ValueExclusive * step;
+            f += EffectsRandom.ValueExclusive * step;
             step = MathF.Max(step * 0.6f, 0.1f);
         }
         while (f < 1f);
@@ -99,7 +128,7 @@ public sealed class EarthquakeEffect : Component
     {
         if (lineRenderer == null) return;
         if (lineRenderer.VisibleCount < points.Length - 1) lineRenderer.VisibleCount++;
-        if (Rand.Value < SIDE_CRACK_CHANCE) AddSubCrack();
+        if (EffectsRandom.Value < SIDE_CRACK_CHANCE) AddSubCrack();
     }
 
     /// <summary>A short side crack from the point after the last one shown, leaning down or running level.</summary>
@@ -116,7 +145,7 @@ public sealed class EarthquakeEffect : Component
             side.SceneObject.SetActive(true);
             side.Positions.Clear();
             side.SetPosition(0, p);
-            side.SetPosition(1, p + Vector3.UnitX * direction * Rand.Range(0.05f, 0.5f) + Vector3.UnitY * Rand.Range(-1, 1) * upDownVariance);
+            side.SetPosition(1, p + Vector3.UnitX * direction * EffectsRandom.Range(0.05f, 0.5f) + Vector3.UnitY * EffectsRandom.Range(-1, 1) * upDownVariance);
             side.VisibleCount = 2;
             side.StartWidth = 0.04f;
             side.EndWidth = 0.01f;
@@ -140,47 +169,91 @@ public sealed class EarthquakeEffect : Component
     }
 }
 
-/// <summary>The revivuri blast's scorch mark.</summary>
+/// <summary>The scorch mark of a blast (the effect "ExplosionGroundScorch"); the last one made is the one recorded.</summary>
 public sealed class ExplosionScorch : Component
 {
-}
+    public static ExplosionScorch? instance;
 
-/// <summary>Deactivates its effect object (returning it to its pool) a set time after the timer starts.</summary>
-public sealed class SetInActiveAfterTimeOnDemand : Component
-{
-    public float secondsToWait = 1f;
+    protected override void OnCreate() => instance = this;
 
-    /// <summary>Waits <see cref="secondsToWait"/> of game time, then deactivates the effect.</summary>
-    public void StartTimer()
+    protected override void OnDestroy()
     {
-        CancelInvoke(nameof(Deactivate));
-        Invoke(nameof(Deactivate), secondsToWait);
+        if (instance == this) instance = null;
     }
-
-    private void Deactivate() => SceneObject.SetActive(false);
 }
 
-/// <summary>Deactivates its effect object (returning it to its pool) a set time of game time after each time it is activated.</summary>
-public sealed class SetInActiveAfterTime : Component
+/// <summary>
+/// A blood splash (the effect "Blood"): each time it is taken out, its animator plays the state "Blood" from a
+/// random point of its length, and four seconds of game time later the splash goes back to its pool. The
+/// animator must come before this component on the object, so that its own start-over on enabling does not
+/// undo the jump.
+/// </summary>
+public sealed class Blood : Component
 {
-    public float secondsToWait = 1f;
+    public const string STATE = "Blood";
+    public const float SECONDS_SHOWN = 4f;
+
+    private Animator? animator;
+    // Counted from each enabling: a pooled splash was enabled before (its pool makes and hides every instance),
+    // and nothing of an earlier showing may cut this one short.
+    private float shownFor;
+
+    protected override void OnCreate() => animator = GetComponent<Animator>();
 
     protected override void OnEnable()
     {
-        CancelInvoke(nameof(Deactivate));
-        Invoke(nameof(Deactivate), secondsToWait);
+        shownFor = 0f;
+        animator?.Play(STATE, 0, EffectsRandom.Value);
     }
 
-    private void Deactivate() => SceneObject.SetActive(false);
+    protected override void OnFrame()
+    {
+        shownFor += Time.Delta;
+        if (shownFor >= SECONDS_SHOWN) SetInActive();
+    }
+
+    /// <summary>Puts the splash away, back into its pool.</summary>
+    public void SetInActive() => SceneObject.SetActive(false);
 }
 
-/// <summary>Marks drifting cloud renderers of the scenery.</summary>
-public sealed class Cloud : Component
+/// <summary>Turns thrown guts about the vertical axis as they fly: a random start of up to 10 degrees, then <see cref="turnSpeed"/> degrees a second.</summary>
+public sealed class GutSpinner : Component
 {
+    public float turnSpeed = 1f;
+
+    protected override void OnCreate() => Transform.LocalEulerAngles = new Vector3(0f, EffectsRandom.Range(0f, 10f), 0f);
+
+    protected override void OnFrame()
+    {
+        float y = Transform.LocalEulerAngles.Y + Time.Delta * turnSpeed;
+        Transform.LocalEulerAngles = new Vector3(0f, y, 0f);
+    }
 }
 
-/// <summary>The fade overlay (tag "Fade").</summary>
-public sealed class FadeOutIn : Component
+/// <summary>
+/// Keeps an effect at the depth of what it hangs on: each frame its z becomes the height of <see cref="target"/>
+/// (its own object when none), so it is drawn in front of or behind units as its target is.
+/// </summary>
+public sealed class CorrectDepth : Component
 {
-    [RuntimeOnly] public bool isFadingOut;
+    public SceneObject? target;
+
+    protected override void OnFrame()
+    {
+        if (target == null || !target.Exists) target = SceneObject;
+        // Only when it changed: moving a transform makes everything below it work its placement out again.
+        if (Transform.Position.Z != target.Transform.Position.Y) Game.SetRenderLayer(SceneObject, target, 0f);
+    }
+}
+
+/// <summary>Puts an object's first renderer on the battlefield's layer "Stage" at the depth of its own height, once, when it is made.</summary>
+public sealed class SortingOrder : Component
+{
+    protected override void OnCreate()
+    {
+        // Children are switched on after their parent's creation hooks: look past their state.
+        var renderer = SceneObject.GetComponentInChildren<Renderer>(true);
+        if (renderer != null) renderer.SortingLayerName = Level.STAGE_LAYER;
+        Game.SetRenderLayer(SceneObject, null, 0f);
+    }
 }

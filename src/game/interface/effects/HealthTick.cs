@@ -72,7 +72,7 @@ public sealed class HealthTick : Component
 
     private void Start(int direction, Vector3 position, string message, int type, bool prefixHealing)
     {
-        float r1 = Rand.Value, r2 = Rand.Value;
+        float r1 = EffectsRandom.Value, r2 = EffectsRandom.Value;
         velocity = new Vector3((r1 * 1.5f + 1f) * direction, initialUpSpeed + r2, 0f) * 0.8f;
 
         Transform.Position = position;
@@ -97,7 +97,7 @@ public sealed class HealthTick : Component
             case (int)DisplayType.HEALING:
                 color = healingColor;
                 displayType = DisplayType.HEALING;
-                float r3 = Rand.Value, r4 = Rand.Value;
+                float r3 = EffectsRandom.Value, r4 = EffectsRandom.Value;
                 velocity = new Vector3(r3 * 1.5f * direction, initialUpSpeed + r4, 0f) * 0.5f;
                 if (prefixHealing) message = "+" + message;
                 break;

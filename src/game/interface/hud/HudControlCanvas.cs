@@ -59,18 +59,25 @@ public static partial class HudBuilder
     public const float KEY_HEIGHT = 0.56f;
     public const float KEY_TEXT_SIZE = 0.34f;
 
-    /// <summary>What a panel's two command buttons show: their pictures, the keys they stand for on the desktop and whether it names a special-move key.</summary>
-    public readonly record struct CommandLook(string FirstIcon, string FirstKey, string SecondIcon, string SecondKey, bool SpecialMove);
+    /// <summary>
+    /// What a panel's two command buttons show: their pictures and the keys they stand for on the desktop,
+    /// whether the panel names a special-move key, and whether the primary ability's dial lies over the second
+    /// button (the giant's earthquake) rather than the first.
+    /// </summary>
+    public readonly record struct CommandLook(string FirstIcon, string FirstKey, string SecondIcon, string SecondKey, bool SpecialMove, bool PrimaryDialOnSecond = false);
 
     /// <summary>
     /// The command buttons of a panel: the sword fighter's (used by every type without a panel of its own)
-    /// strikes and guards, the miner's first button swings at the mine and its second strikes. The other
-    /// panels get theirs with their unit types.
+    /// strikes and guards, with the leap on F; the miner's first button swings at the mine and its second
+    /// strikes; the caster's blasts and summons; the giant's strikes and casts the earthquake, whose key is F.
+    /// The spear bearer's panel gets its buttons with its unit type.
     /// </summary>
     public static CommandLook? CommandButtons(string panel) => panel switch
     {
         "ZurarozuvuControls" => new CommandLook("ControlSword", "control_key_space", "ControlShield", "control_key_q", true),
         "MinerControls" => new CommandLook("ControlPickaxe", "control_key_space", "ControlSword", "control_key_q", false),
+        "RevivuriControls" => new CommandLook("ControlBlast", "control_key_space", "ControlSummon", "control_key_q", false),
+        "GiantControls" => new CommandLook("ControlClub", "control_key_space", "ControlQuake", "control_key_f", false, PrimaryDialOnSecond: true),
         _ => null,
     };
 
@@ -78,10 +85,12 @@ public static partial class HudBuilder
     private static void BuildCommandButtons(Controls panel, CommandLook look)
     {
         var obj = panel.SceneObject;
-        panel.attackButton = CommandButton(obj, "AttackButton", look.FirstIcon, FirstButtonCentre, FIRST_BUTTON_SIZE, out panel.primaryCooldown);
+        panel.attackButton = CommandButton(obj, "AttackButton", look.FirstIcon, FirstButtonCentre, FIRST_BUTTON_SIZE, out var firstDial);
         panel.keyLabels.Add(KeyLabel(panel.attackButton, look.FirstKey));
-        panel.blockButton = CommandButton(obj, "BlockButton", look.SecondIcon, SecondButtonCentre, SECOND_BUTTON_SIZE, out panel.secondaryCooldown);
+        panel.blockButton = CommandButton(obj, "BlockButton", look.SecondIcon, SecondButtonCentre, SECOND_BUTTON_SIZE, out var secondDial);
         panel.keyLabels.Add(KeyLabel(panel.blockButton, look.SecondKey));
+        panel.primaryCooldown = look.PrimaryDialOnSecond ? secondDial : firstDial;
+        panel.secondaryCooldown = look.PrimaryDialOnSecond ? firstDial : secondDial;
         if (!look.SpecialMove) return;
 
         // The key of the special move, with what it does beside it.

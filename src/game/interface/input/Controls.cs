@@ -9,11 +9,12 @@ namespace Statuefall;
 /// <para>
 /// The buttons are read from their animators: a button counts as held while the first layer plays "Pressed".
 /// The first button gives the primary command and the second the secondary one, swapped for a miner. On a
-/// touch screen the buttons act each frame (primary: attack; secondary: block, or a miner's swing at its
-/// mine) and a quarter turn of the joystick from a diagonal to the side, with the first button held, is the
-/// special move (a sword fighter's leap). On the desktop the buttons only follow their held state, and the
-/// keys act each physics step: D, A, W and S run at full force (ignored while the joystick is held),
-/// Space strikes (a miner swings at its mine), Q raises the guard (a miner strikes) and F leaps; they combine.
+/// touch screen the buttons act each frame (primary: attack; secondary: block, a miner's swing at its mine,
+/// a caster's summon or a giant's earthquake) and a quarter turn of the joystick from a diagonal to the side,
+/// with the first button held, is the special move (a sword fighter's leap, a giant's earthquake). On the
+/// desktop the buttons only follow their held state, and the keys act each physics step: D, A, W and S run
+/// at full force (ignored while the joystick is held), Space strikes (a miner swings at its mine), Q raises
+/// the guard (a miner strikes, a caster summons) and F leaps (a giant's earthquake); they combine.
 /// </para>
 /// Each panel type has one instance on the control canvas; every unit type without a panel of its own uses
 /// the sword fighter's. A command the unit cannot carry out now is refused by the unit itself. The enable,
@@ -32,7 +33,7 @@ public class Controls : Component
     public Joystick? joystick;
     /// <summary>The first button (attack; a miner's swing at its mine), with an animator.</summary>
     public SceneObject? attackButton;
-    /// <summary>The second button (block; a miner's strike), with an animator.</summary>
+    /// <summary>The second button (block; a miner's strike, a caster's summon, a giant's earthquake), with an animator.</summary>
     public SceneObject? blockButton;
     /// <summary>The primary command is held this step.</summary>
     [RuntimeOnly] public bool primaryButtonIsDown;
@@ -142,11 +143,14 @@ public class Controls : Component
         return Mathx.Normalized(new Vector2(x, y));
     }
 
-    /// <summary>Q: a miner strikes, every other unit raises its guard (a caster summons, with its unit type).</summary>
+    /// <summary>Q: a caster summons, a miner strikes, every other unit raises its guard.</summary>
     private static void GuardKey(Unit unit)
     {
         switch (unit.type)
         {
+            case Unit.Type.REVIVURI when unit is Revivuri caster:
+                caster.CastSummon();
+                break;
             case Unit.Type.MINER:
                 unit.Attack();
                 break;
@@ -165,14 +169,18 @@ public class Controls : Component
 
     /// <summary>
     /// F: a sword fighter leaps into its jump attack (the leap itself unlocks its achievement, so a refused
-    /// leap unlocks nothing). The giant's earthquake and the spear throw join with their unit types.
+    /// leap unlocks nothing); a giant, the leader among them, casts its earthquake (refused without it). The
+    /// spear throw joins with its unit type.
     /// </summary>
     private static void SpecialMoveKey(Unit unit)
     {
         switch (unit.type)
         {
-            case Unit.Type.ZURAROZUVU:
-                if (unit is Zurarozuvu sword) sword.JumpAttack();
+            case Unit.Type.ZURAROZUVU when unit is Zurarozuvu sword:
+                sword.JumpAttack();
+                break;
+            case Unit.Type.GIANT or Unit.Type.GIANT_LEADER when unit is Giant giant:
+                giant.CastStun();
                 break;
         }
     }
@@ -187,15 +195,17 @@ public class Controls : Component
         if (Hud.instance?.currentControls == null) return;
         if (unit != preparedFor) Prepare(unit);
 
-        // The cooldown dials (full right after an ability was used, empty when it is ready) belong to the
-        // caster's stun and summon and the giant's earthquake; they fill with those unit types, and every
-        // other type leaves them as they are.
+        UpdateCooldownDials(unit);
         if (!Device.IsMobile) return;
 
+        // The special move of the gesture (asked only for the types that have one, so once a frame at most).
         switch (unit.type)
         {
-            case Unit.Type.ZURAROZUVU:
-                if (IsFireBall() && unit is Zurarozuvu sword) sword.JumpAttack();
+            case Unit.Type.ZURAROZUVU when unit is Zurarozuvu sword:
+                if (IsFireBall()) sword.JumpAttack();
+                break;
+            case Unit.Type.GIANT or Unit.Type.GIANT_LEADER when unit is Giant giant:
+                if (IsFireBall()) giant.CastStun();
                 break;
         }
 
@@ -206,8 +216,34 @@ public class Controls : Component
         else if (secondaryButtonIsDown)
         {
             if (unit.type == Unit.Type.MINER && unit is Miner miner && CurrentMine(miner) is { } mine) miner.MineGold(mine);
+            else if (unit.type == Unit.Type.REVIVURI && unit is Revivuri caster) caster.CastSummon();
+            else if (unit.type is Unit.Type.GIANT or Unit.Type.GIANT_LEADER && unit is Giant giant) giant.CastStun();
             else unit.Block();
         }
+    }
+
+    /// <summary>
+    /// The dials of the special abilities, full right after an ability was used and empty when it is ready: the
+    /// caster's blast (primary) and summon (secondary), the giant's earthquake (primary). Other types leave
+    /// them as they are.
+    /// </summary>
+    private void UpdateCooldownDials(Unit unit)
+    {
+        switch (unit.type)
+        {
+            case Unit.Type.REVIVURI when unit is Revivuri caster:
+                SetFill(primaryCooldown, 1f - caster.StunCooldown());
+                SetFill(secondaryCooldown, 1f - caster.SummonCooldown());
+                break;
+            case Unit.Type.GIANT or Unit.Type.GIANT_LEADER when unit is Giant giant:
+                SetFill(primaryCooldown, 1f - giant.StunCooldown());
+                break;
+        }
+    }
+
+    private static void SetFill(Image? dial, float amount)
+    {
+        if (dial != null) dial.FillAmount = amount;
     }
 
     /// <summary>
@@ -248,10 +284,11 @@ public class Controls : Component
     /// <summary>The mine the miner's behaviour has chosen, if any.</summary>
     private static Mine? CurrentMine(Miner miner) => (miner.ai as MinerAi)?.currentMine;
 
-    /// <summary>Whether the second button is of use to a unit type: not to a healer (and a giant only with its earthquake, with the giant).</summary>
+    /// <summary>Whether the second button is of use to a unit: not to a healer, and to a giant only when it has the earthquake.</summary>
     private static bool ShowsBlockButton(Unit unit) => unit.type switch
     {
         Unit.Type.VAVUD => false,
+        Unit.Type.GIANT or Unit.Type.GIANT_LEADER => unit is Giant giant && giant.CanCastStun(),
         _ => true,
     };
 

@@ -12,7 +12,7 @@ namespace Statuefall;
 public class Zurarozuvu : Unit
 {
     public float jumpAttackDamage;
-    public List<string> jumpAttackAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> jumpAttackAnimations = new();
     [RuntimeOnly] public bool hasJumpAttackHit;
     public float zurarozuvuDamagePercentagePerLevel = 0.3f;
     public float zurarozuvuSpeedPercentagePerLevel = 0.04f;
@@ -22,9 +22,9 @@ public class Zurarozuvu : Unit
     [RuntimeOnly] public float originalJumpAttackDamage;
     [RuntimeOnly] public float originalMaxHealth;
     /// <summary>Sword attachments by upgrade level; carried for the interface, the unit itself reads the skin's lists.</summary>
-    public List<string> swordUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> swordUpgrades = new();
     /// <summary>Helmet attachments by upgrade level; carried for the interface, the unit itself reads the skin's lists.</summary>
-    public List<string> helmetUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> helmetUpgrades = new();
     [RuntimeOnly] public float lastJumpAttack;
     public static float JUMP_ATTACK_COOLDOWN = 10f;
     public SceneObject? rageParticleEffect;
@@ -124,32 +124,7 @@ public class Zurarozuvu : Unit
 
     public override void UpdateDrag()
     {
-        if (rigidbody2d == null) return;
-        float now = Time.GameTime;
-        float drag;
-        if (IsFalling())
-        {
-            var entry = CurrentTrackEntry(0);
-            drag = entry != null && entry.AnimationTime < 0.8f ? 0f : 4f;
-        }
-        else if (now < timeStunnedTill)
-        {
-            drag = runningDrag;
-        }
-        else if (now - lastRunCommand >= 0.1f)
-        {
-            drag = now - lastRunCommand > 1f ? staticDrag : stoppingDrag;
-        }
-        else if (IsBlocking() && blockingDrag != 0f)
-        {
-            drag = blockingDrag;
-        }
-        else
-        {
-            drag = runningDrag - (IsRaging() ? rageRunningDragDecrease : 0f);
-        }
-        if (hasBeenSlowed) drag *= 1.6f;
-        rigidbody2d.LinearDrag = drag;
+        if (rigidbody2d != null) rigidbody2d.LinearDrag = TypeDrag(runningDrag - (IsRaging() ? rageRunningDragDecrease : 0f));
     }
 
     public override void Run(float x, float y, bool shouldFaceDirection)

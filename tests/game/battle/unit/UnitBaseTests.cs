@@ -236,6 +236,53 @@ public sealed class UnitBaseTests
         Assert.Same(unit.SceneObject, ring.Parent);
         Assert.Equal(unit.Transform.Position.X, ring.Transform.Position.X, 4);
     }
+
+    [Theory]
+    [InlineData(Unit.Type.ZURAROZUVU, "Zurarozuvu-Stand", "UnitSelect", true)]
+    [InlineData(Unit.Type.GIANT_LEADER, "Zurarozuvu-Stand", "UnitSelectLarge", true)]
+    [InlineData(Unit.Type.GIANT_BOSS, "Zurarozuvu-Stand2", "UnitSelectLarge", true)]
+    [InlineData(Unit.Type.ZURAROZUVU, "Zurarozuvu-Run", "UnitSelect", false)] // no select animation on the run
+    public void Taking_control_rings_the_unit_by_its_size_and_plays_the_select_animation_only_when_it_stands(
+        Unit.Type type, string playing, string ring, bool selectAnimation)
+    {
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
+        var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
+        unit.type = type;
+        unit.skeletonAnimation!.State!.SetAnimation(0, playing, true);
+        unit.SelectedUnit();
+        Assert.Contains(AssetCache.effects[ring].pool, e => e.ActiveInHierarchy && e.Parent == unit.SceneObject);
+        string other = ring == "UnitSelect" ? "UnitSelectLarge" : "UnitSelect";
+        Assert.DoesNotContain(AssetCache.effects[other].pool, e => e.ActiveInHierarchy);
+        string now = unit.skeletonAnimation.State.GetCurrent(0)!.Animation.Name;
+        Assert.Equal(selectAnimation ? unit.unitSelectedAnimation : playing, now);
+    }
+
+    public static TheoryData<bool, bool, bool, string> Statuses => new()
+    {
+        // slowed, burning, poisoned, icon shown ("" for none)
+        { true, true, true, "slow" },
+        { false, true, true, "burn" },
+        { false, false, true, "poison" },
+        { false, false, false, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statuses))]
+    public void The_bar_shows_one_status_icon_slow_before_burn_before_poison(bool slowed, bool burning, bool poisoned, string icon)
+    {
+        using var bench = SceneBench.Started(SceneBench.MakeLevel());
+        var unit = bench.Friendly.BuildUnit(Unit.Type.ZURAROZUVU, true, false);
+        var bar = unit.healthBar!;
+        if (slowed) unit.Slow();
+        if (burning) unit.Burn();
+        if (poisoned) unit.Poison(5);
+        bar.UpdateStatus(unit);
+        var indicator = bar.statusIndicator!;
+        Assert.Equal(icon.Length > 0, indicator.SceneObject.ActiveSelf);
+        if (icon.Length == 0) return;
+        var expected = icon switch { "slow" => bar.slow, "burn" => bar.burn, _ => bar.poison };
+        Assert.Same(expected, indicator.sprite);
+    }
 }
 
 public sealed class BarricadeTests

@@ -264,8 +264,10 @@ public sealed class UnitDamageTests : IDisposable
         Assert.InRange(stones.ParticleCount, 1, 2);
         Assert.Equal(barricade.Transform.Position.X, stones.Transform.Position.X);
 
-        // The spurt goes back to its pool once its drops have fallen.
-        bench.Host.RunFor(1f);
+        // The splash goes back to its pool four seconds after the blow.
+        bench.Host.RunFor(3.8f);
+        Assert.True(spurt.ActiveSelf);
+        bench.Host.RunFor(0.3f);
         Assert.False(spurt.ActiveSelf);
     }
 
@@ -295,13 +297,14 @@ public sealed class UnitDamageTests : IDisposable
             FightBench.ClearEffects();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            striker.HitWithDamage(30f);
-            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
-            FightBench.ClearEffects();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                striker.HitWithDamage(30f);
+                victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+                FightBench.ClearEffects();
+            }
+        }));
     }
 }

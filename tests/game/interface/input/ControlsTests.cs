@@ -36,6 +36,16 @@ internal sealed class CommandBench : IDisposable
 
     public Miner Miner(float x = 0f) => Ready(F.Build<Miner>(F.Friendly, x, FightBench.MidY, Unit.Type.MINER));
 
+    public Revivuri Caster(float x = 0f) => Ready(F.Build<Revivuri>(F.Friendly, x, FightBench.MidY, Unit.Type.REVIVURI));
+
+    /// <summary>A player's giant (or leader), with or without the earthquake.</summary>
+    public Giant Giant(bool earthquake, Unit.Type type = Unit.Type.GIANT, float x = 0f)
+    {
+        var giant = Ready(F.Build<Giant>(F.Friendly, x, FightBench.MidY, type));
+        giant.canAiCastStun = earthquake;
+        return giant;
+    }
+
     private static T Ready<T>(T unit) where T : Unit
     {
         unit.blockTime = -10f;
@@ -451,6 +461,93 @@ public sealed class ControlsPanelTests
         public override void Run(float x, float y, bool shouldFaceDirection) => throw new InvalidOperationException("broken run");
         public override void UpdateHealthBar() { }
         protected override void OnFrame() { }
+    }
+}
+
+/// <summary>The caster's and the giant's rows: summon, earthquake, its button only with the ability, and their dials.</summary>
+public sealed class ControlsCasterAndGiantTests
+{
+    [Fact]
+    public void A_casters_Space_blasts_and_its_Q_summons_and_the_dials_follow_the_cooldowns()
+    {
+        using var b = new CommandBench();
+        var caster = b.Caster();
+        var panel = b.Control(caster);
+        Assert.Same(b.Hud.revivuriControls, panel);
+        Assert.True(panel.blockButton!.ActiveInHierarchy);
+        // Past the cooldowns of a newly made caster: both dials empty.
+        b.Host.RunFor(7f);
+        Assert.Equal(0f, panel.primaryCooldown!.FillAmount, 3);
+        Assert.Equal(0f, panel.secondaryCooldown!.FillAmount, 3);
+
+        b.Hold(2, Key.Q);
+        Assert.True(caster.SummonCooldown() < 0.1f, "no summon");
+        Assert.True(panel.secondaryCooldown.FillAmount > 0.9f);
+        Assert.Equal(0f, panel.primaryCooldown.FillAmount, 3);
+        // The controlled caster's summon cooldown is 0.8 × 5 s: halfway after 2 s.
+        b.Host.RunFor(2f);
+        Assert.Equal(0.5f, panel.secondaryCooldown.FillAmount, 1);
+        b.Host.RunFor(2.2f);
+        Assert.Equal(0f, panel.secondaryCooldown.FillAmount, 3);
+
+        b.Hold(2, Key.Space);
+        Assert.True(caster.StunCooldown() < 0.1f, "no blast");
+        Assert.True(panel.primaryCooldown.FillAmount > 0.9f);
+    }
+
+    [Theory]
+    [InlineData(Unit.Type.GIANT, false)]
+    [InlineData(Unit.Type.GIANT, true)]
+    [InlineData(Unit.Type.GIANT_LEADER, true)]
+    public void A_giants_F_casts_the_earthquake_whose_button_and_dial_show_only_with_the_ability(Unit.Type type, bool earthquake)
+    {
+        using var b = new CommandBench();
+        var giant = b.Giant(earthquake, type);
+        var panel = b.Control(giant);
+        Assert.Same(b.Hud.giantControls, panel);
+        Assert.Equal(earthquake, panel.blockButton!.ActiveInHierarchy);
+        Assert.Equal("F", panel.keyLabels[1].GetComponentInChildren<Text>(true)!.text);
+
+        b.Hold(3, Key.F);
+        Assert.Equal(earthquake, giant.StunCooldown() < 0.1f);
+        // The primary dial is the earthquake's, on the second button.
+        Assert.Same(panel.blockButton, panel.primaryCooldown!.SceneObject.Parent);
+        Assert.Equal(earthquake ? 1f : 0f, panel.primaryCooldown.FillAmount, 1);
+        Assert.Equal(0f, panel.secondaryCooldown!.FillAmount);
+    }
+
+    [Fact]
+    public void A_healer_shows_no_second_button()
+    {
+        using var b = new CommandBench();
+        var panel = b.Control(b.F.Build<Vavud>(b.F.Friendly, 0f, FightBench.MidY, Unit.Type.VAVUD));
+        Assert.Same(b.Hud.zurarozuvuControls, panel);
+        Assert.False(panel.blockButton!.ActiveInHierarchy);
+        Assert.True(panel.attackButton!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("caster")]
+    [InlineData("giant")]
+    [InlineData("giant gesture")]
+    public void On_a_touch_screen_the_second_button_summons_or_quakes_and_so_does_the_giants_gesture(string how)
+    {
+        using var b = new CommandBench(mobile: true);
+        Unit unit = how == "caster" ? b.Caster() : b.Giant(earthquake: true);
+        var panel = b.Control(unit);
+        b.Host.RunFor(7f);
+        if (how == "giant gesture")
+        {
+            panel.joystick!.DetectJoystickPositions(new Vector3(-1f, -1f, 0f));
+            b.Host.RunFor(0.3f);
+            panel.joystick.DetectJoystickPositions(new Vector3(-1f, 0f, 0f));
+            b.PressButton(panel.attackButton!);
+        }
+        else b.PressButton(panel.blockButton!);
+        b.Host.Step(1);
+
+        if (unit is Revivuri caster) Assert.True(caster.SummonCooldown() < 0.2f, "no summon");
+        else Assert.True(((Giant)unit).StunCooldown() < 0.1f, "no earthquake");
     }
 }
 
