@@ -120,26 +120,11 @@ public sealed class DirectControlWindowFixture : SceneCapture
     private string Script(X11Session x, IntPtr window, Func<Grab> shot)
     {
         var shots = new List<(string, Grab)>();
+        var closed = CloseScroll(x, window, shot, Hud);
+        if (closed.Length > 0) return closed;
 
-        // The scroll: click its button until it goes (the first frames of a match can be slow).
-        bool paper(Grab g) => g.IsNear(Hud.Parchment.X, Hud.Parchment.Y, "#EAD9B0", 12);
-        var scroll = PlayedGame.Wait(shot, paper, 90);
-        if (!paper(scroll)) return "the scroll never showed";
-        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
-        {
-            x.Click(window, Hud.ToBattle.X, Hud.ToBattle.Y);
-            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
-        }
-        if (paper(scroll)) return "the scroll stayed";
-
-        // The sword fighter walks to its place in the formation: click there until it is taken under control.
         bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, BarColour, 16);
-        var selected = shot();
-        for (; SelectClicks < 40 && !bar(selected); SelectClicks++)
-        {
-            x.Click(window, Spots.Sword.X, Spots.Sword.Y);
-            selected = PlayedGame.Wait(shot, bar, 1.5);
-        }
+        (var selected, SelectClicks) = TakeSword(x, window, shot, Spots);
         shots.Add(("selected", selected));
         Selected = bar(selected);
         if (!Selected) return "clicking the sword fighter showed no release bar";
@@ -199,6 +184,37 @@ public sealed class DirectControlWindowFixture : SceneCapture
             foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, "control-" + name + ".ppm"));
         }
         return "";
+    }
+
+    /// <summary>The start-of-level scroll: its button clicked until it goes (the first frames of a match can be slow); what went wrong, or "".</summary>
+    public static string CloseScroll(X11Session x, IntPtr window, Func<Grab> shot, HudSpots hud)
+    {
+        bool paper(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
+        var scroll = PlayedGame.Wait(shot, paper, 90);
+        if (!paper(scroll)) return "the scroll never showed";
+        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
+        {
+            x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
+            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
+        }
+        return paper(scroll) ? "the scroll stayed" : "";
+    }
+
+    /// <summary>
+    /// The sword fighter walks to its place in the formation: its spot is clicked until the release bar shows
+    /// (it is taken under control); the last picture and how many clicks it took.
+    /// </summary>
+    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots)
+    {
+        bool bar(Grab g) => g.IsNear(spots.Bar.X, spots.Bar.Y, BarColour, 16);
+        var selected = shot();
+        int clicks = 0;
+        for (; clicks < 40 && !bar(selected); clicks++)
+        {
+            x.Click(window, spots.Sword.X, spots.Sword.Y);
+            selected = PlayedGame.Wait(shot, bar, 1.5);
+        }
+        return (selected, clicks);
     }
 
     /// <summary>The marker star in the field: how many of its pixels and their mean column; none when fewer than 30.</summary>

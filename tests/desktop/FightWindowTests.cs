@@ -60,15 +60,8 @@ public sealed class FightWindowFixture : SceneCapture
 
     private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string, Grab)> shots)
     {
-        bool paper(Grab g) => g.IsNear(Hud.Parchment.X, Hud.Parchment.Y, "#EAD9B0", 12);
-        var scroll = PlayedGame.Wait(shot, paper, 90);
-        if (!paper(scroll)) return "the scroll never showed";
-        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
-        {
-            x.Click(window, Hud.ToBattle.X, Hud.ToBattle.Y);
-            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
-        }
-        if (paper(scroll)) return "the scroll stayed";
+        var closed = DirectControlWindowFixture.CloseScroll(x, window, shot, Hud);
+        if (closed.Length > 0) return closed;
 
         // A fair fight: the developer key L takes the opponent's army off the field at once. With the gold it
         // starts with it buys one unit, and without miners it is long before it can buy another, so the
@@ -76,14 +69,8 @@ public sealed class FightWindowFixture : SceneCapture
         x.Tap("l", 300);
 
         // Control: click the standing sword fighter until the release bar shows; the panel shows with it.
-        bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, DirectControlWindowFixture.BarColour, 16);
-        var selected = shot();
-        for (int i = 0; i < 40 && !bar(selected); i++)
-        {
-            x.Click(window, Spots.Sword.X, Spots.Sword.Y);
-            selected = PlayedGame.Wait(shot, bar, 1.5);
-        }
-        Selected = bar(selected);
+        var (selected, _) = DirectControlWindowFixture.TakeSword(x, window, shot, Spots);
+        Selected = selected.IsNear(Spots.Bar.X, Spots.Bar.Y, DirectControlWindowFixture.BarColour, 16);
         if (!Selected) return "clicking the sword fighter showed no release bar";
         // The marker star shows over the unit (the travel is told by it).
         PanelShot = PlayedGame.Wait(shot, g => DirectControlWindowFixture.Star(g) != null, 10);

@@ -124,7 +124,8 @@ public class Controls : Component
         if (Input.GetKey(Key.Q)) GuardKey(unit);
         if (Input.GetKey(Key.Space)) StrikeKey(unit);
         if (Input.GetKey(Key.F)) SpecialMoveKey(unit);
-        if (!unit.IsBehindWall())
+        // A zero direction would do nothing in the run, so no run is asked for.
+        if (direction != Vector2.Zero && !unit.IsBehindWall())
             unit.Run(direction.X * KEY_PUSH * unit.runPower, direction.Y * KEY_PUSH * unit.runPower, true);
     }
 

@@ -147,7 +147,7 @@ public sealed class ControlsKeyboardTests
         b.Control(unit);
         unit.runs.Clear();
         b.Host.Step(3);
-        Assert.All(unit.runs, r => Assert.Equal(Vector2.Zero, r.Force));
+        Assert.Empty(unit.runs);
 
         unit.SetPosition(new Vector3(-21f, FightBench.MidY, 0f));
         b.Host.Step(1);
@@ -279,7 +279,7 @@ public sealed class ControlsTouchTests
         b.Control(steered);
         steered.runs.Clear();
         b.Hold(3, Key.D, Key.W);
-        Assert.All(steered.runs, r => Assert.Equal(Vector2.Zero, r.Force));
+        Assert.Empty(steered.runs);
 
         var sword = b.Sword(2f);
         b.Control(sword);
@@ -514,6 +514,31 @@ public sealed class ControlsCasterAndGiantTests
         Assert.Same(panel.blockButton, panel.primaryCooldown!.SceneObject.Parent);
         Assert.Equal(earthquake ? 1f : 0f, panel.primaryCooldown.FillAmount, 1);
         Assert.Equal(0f, panel.secondaryCooldown!.FillAmount);
+    }
+
+    [Fact]
+    public void Walking_with_the_keys_a_held_button_and_the_dials_allocate_nothing_per_frame()
+    {
+        using var b = new CommandBench();
+        var caster = b.Caster(-10f);
+        var panel = b.Control(caster);
+        b.PressButton(panel.attackButton!);
+        b.Input.SetKey(Key.D, true);
+        int frame = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++, frame++)
+            {
+                // Up and down the band while walking right.
+                b.Input.SetKey(Key.W, frame / 30 % 2 == 0);
+                b.Input.SetKey(Key.S, frame / 30 % 2 == 1);
+                b.Host.Step(1);
+            }
+        }
+        Frames(120);
+        Assert.True(panel.primaryButtonIsDown);
+        Assert.Equal(0, SteadyAllocation.Least(() => Frames(120)));
+        Assert.True(caster.Transform.Position.X > -8f);
     }
 
     [Fact]
