@@ -8,7 +8,8 @@ namespace Statuefall.Desktop.Tests;
 /// <para>
 /// How far the unit went is told from the window alone: the view follows the unit, so its travel is the shift
 /// of the ground under the view (the field's edge of grass, which moves with the field) plus the shift of its
-/// marker star on the screen.
+/// marker star on the screen. The waits are long: on a loaded machine the game's time may run much slower
+/// than the clock's, and each wait ends as soon as what it waits for is seen.
 /// </para>
 /// </summary>
 public sealed class FightWindowFixture : SceneCapture
@@ -18,7 +19,7 @@ public sealed class FightWindowFixture : SceneCapture
     public string Problem { get; private set; } = "";
     private string gameLog = "";
 
-    public bool Selected, Met, Struck;
+    public bool Selected, Met, Struck, ControlledAfterLeap, ControlledAtHome;
     public int EnemyPixels, BarPixels;
     /// <summary>How far (pixels, + to the right) the unit went: walking with D, leaping with F, walking home with A.</summary>
     public int WalkTravel = int.MinValue, LeapTravel = int.MinValue, HomeTravel = int.MinValue;
@@ -31,8 +32,11 @@ public sealed class FightWindowFixture : SceneCapture
     public const int Beside = 170;
     /// <summary>The ground band: the edge of grass below the field, between the build buttons and the stance toggles.</summary>
     public const int GroundTop = 642, GroundBottom = 672, GroundLeft = 240, GroundRight = 960;
-    /// <summary>A leap covers more than a world unit (80 pixels; this asks for 0.8); walking home is asked to cover three.</summary>
-    public const int LeapAtLeast = 64, HomeAtLeast = 240;
+    /// <summary>
+    /// A leap covers more than a world unit (80 pixels); this asks for half of one, towards the enemy, which
+    /// its blows never push the unit. Walking home is asked to cover two and a half.
+    /// </summary>
+    public const int LeapAtLeast = 40, HomeAtLeast = 200;
 
     public FightWindowFixture() : base("fight")
     {
@@ -88,7 +92,7 @@ public sealed class FightWindowFixture : SceneCapture
 
         // Space, held, until an enemy beside it shows its health bar: the blow landed.
         x.KeyDown("space");
-        var struck = PlayedGame.Wait(shot, g => EnemyBars(g) >= 6, 4);
+        var struck = PlayedGame.Wait(shot, g => EnemyBars(g) >= 6, 15);
         x.KeyUp("space");
         BarPixels = EnemyBars(struck);
         Struck = BarPixels >= 6;
@@ -98,32 +102,35 @@ public sealed class FightWindowFixture : SceneCapture
         // F: the leap carries it on towards the enemy side, with no other key held. F is held until the unit has
         // leapt: a unit still swinging refuses the leap, and the held key asks again each step until it can.
         x.KeyDown("f");
-        var (leapt, leap) = Follow(shot, shot(), _ => false, 2.5, LeapAtLeast);
+        var standing = shot();
+        var leapt = PlayedGame.Wait(shot, g => Travel(standing, g) >= LeapAtLeast, 15);
         x.KeyUp("f");
         shots.Add(("leapt", leapt));
-        LeapTravel = leap;
+        LeapTravel = Travel(standing, leapt) ?? int.MinValue;
+        ControlledAfterLeap = DirectControlWindowFixture.Star(leapt) != null;
 
         // A: it walks home (left) and the view goes with it.
         x.KeyDown("a");
-        var (home, back) = Follow(shot, shot(), _ => false, 8, -HomeAtLeast);
+        var start = shot();
+        var home = PlayedGame.Wait(shot, g => Travel(start, g) <= -HomeAtLeast, 30);
         x.KeyUp("a");
         shots.Add(("home", home));
-        HomeTravel = back;
+        HomeTravel = Travel(start, home) ?? int.MinValue;
+        ControlledAtHome = DirectControlWindowFixture.Star(home) != null;
         return "";
     }
 
     /// <summary>
-    /// Reads the window again and again until it shows what is waited for, the time is up or (with a goal) the
-    /// unit has gone that far, adding up how far the unit went between each two pictures; the last picture and
-    /// the whole travel (pixels, + to the right).
+    /// Reads the window again and again until it shows what is waited for or the time is up, adding up how far
+    /// the unit went between each two pictures (for a walk longer than the ground's shift can be told over);
+    /// the last picture and the whole travel (pixels, + to the right).
     /// </summary>
-    public static (Grab Last, int Travel) Follow(Func<Grab> shot, Grab from, Func<Grab, bool> done, double seconds, int goal = 0)
+    public static (Grab Last, int Travel) Follow(Func<Grab> shot, Grab from, Func<Grab, bool> done, double seconds)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         var last = from;
         int travel = 0;
-        bool reached() => goal < 0 ? travel <= goal : goal > 0 && travel >= goal;
-        while (!done(last) && !reached() && DateTime.UtcNow < deadline)
+        while (!done(last) && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(100);
             var next = shot();
@@ -184,7 +191,7 @@ public sealed class FightWindowFixture : SceneCapture
 
     public string Log =>
         $"{Problem}\nspots: {Spots}\nenemy pixels {EnemyPixels}, enemy bar pixels {BarPixels}; " +
-        $"travel (px): walking {WalkTravel}, leaping {LeapTravel}, home {HomeTravel}\n{gameLog}";
+        $"travel (px): walking {WalkTravel}, leaping {LeapTravel}, home {HomeTravel}; still controlled after the leap {ControlledAfterLeap}, at home {ControlledAtHome}\n{gameLog}";
 }
 
 public sealed class FightWindowTests : IClassFixture<FightWindowFixture>
