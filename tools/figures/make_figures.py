@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the soldiers' figure files: content/Figures/Soldier.json and content/Figures/Miner.json.
+"""Writes the soldiers' figure files: content/Figures/Soldier.json, Miner.json and Archer.json.
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
@@ -37,7 +37,9 @@ def main():
                      ["Soldier: the foot soldiers' figure, side view facing right, feet on y = 0, about 1.6 units tall.", gen])
     miner = figure("miner", anims.MINER_KIT.stand, anims.miner_animations(),
                    ["Miner: pickaxe and sack, same bones as the soldier, side view facing right, feet on y = 0.", gen])
-    for name, parts in (("Soldier", soldier), ("Miner", miner)):
+    archer = figure("archer", anims.ARCHER_STAND, anims.archer_animations(),
+                    ["Archer: bow, quiver and hood, same bones as the soldier, side view facing right, feet on y = 0.", gen])
+    for name, parts in (("Soldier", soldier), ("Miner", miner), ("Archer", archer)):
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)
         print("wrote", os.path.relpath(path), os.path.getsize(path), "bytes,", len(parts[4]), "animations")

@@ -6,7 +6,7 @@ namespace Statuefall;
 /// A test ground for the sword fighters ("Levels/Duel"): the match starts without waiting on its opening
 /// scroll, and the camera keeps to the fighting, the middle of the living soldiers of both sides.
 /// </summary>
-public sealed class DuelLevel : Level
+public class DuelLevel : Level
 {
     protected override void LevelUpdate()
     {
