@@ -267,7 +267,8 @@ public class Archer : Unit
         Vector2 offset = Vector2.Zero;
         if (skeletonAnimation != null && arrowBone != null)
         {
-            _ = skeletonAnimation.Figure;
+            // Posed now with the aim as it stands, whether or not anything drew the figure since.
+            skeletonAnimation.UpdateWorldTransform();
             offset = arrowBone.WorldPosition * skeletonAnimation.Transform.LocalScale.X;
             offset.X *= Mathx.Sign(Transform.LocalScale.X);
         }
@@ -372,12 +373,15 @@ public class Archer : Unit
         return directionFacing != Mathx.Sign(vx) ? WALK_BACKWARD_ANIMATION : WALK_ANIMATION;
     }
 
-    /// <summary>After all per-frame updates: the bow held, or posed from the draw, then the aim.</summary>
+    /// <summary>
+    /// After all per-frame updates: the bow held, or posed from the draw, then the aim. The draw's pose is only
+    /// seen: a frame that is not drawn leaves it out (the arrow leaves after the release, from the track's pose).
+    /// </summary>
     protected override void OnLateFrame()
     {
         if (endOfMatchTookOver) return;
         if (!IsAttacking(false)) PlayAnimation(HOLD_ANIMATION, true, 1f, OVERLAY_TRACK, false, false);
-        else if (!hasReleased) UpdateDrawBack();
+        else if (!hasReleased && Engine.Current.Draws) UpdateDrawBack();
         UpdateAim();
     }
 
@@ -407,7 +411,8 @@ public class Archer : Unit
         if (aimBone != null && skeletonAnimation != null)
         {
             aimBone.RotationOverride = currentAim;
-            skeletonAnimation.UpdateWorldTransform();
+            // The bones take the aim when they are next posed; a drawn frame poses them now.
+            if (Engine.Current.Draws) skeletonAnimation.UpdateWorldTransform();
         }
     }
 

@@ -53,9 +53,10 @@ public sealed class ArrowTests : IDisposable
             Assert.Null(template.GetComponent<Collider2D>());
             var box = template.GetComponentInChildren<BoxCollider2D>(true);
             Assert.True(box != null, type + " has no hit box");
-            Assert.True(box!.IsTrigger, type + "'s hit box is no trigger");
-            Assert.Same(template.SceneObject, box.SceneObject.Parent);
+            Assert.Same(template.SceneObject, box!.SceneObject.Parent);
         }
+        // The arrow's own collider is the trigger that tells it what it enters.
+        Assert.True(AssetCache.GetEffectTemplate(Archer.ARROW_EFFECT)!.GetComponent<Collider2D>()!.IsTrigger);
         foreach (var statue in new[] { "Statues/PlayerStatue", "Statues/EnemyStatue" })
         {
             var root = Resources.Load(statue)!;
