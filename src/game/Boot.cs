@@ -9,6 +9,7 @@ public static class GameBoot
     {
         RegisterBattle(engine);
         RegisterProgress(engine);
+        RegisterScreens(engine);
     }
 
     /// <summary>
@@ -30,13 +31,14 @@ public static class GameBoot
         MenuMusic.ResetForNewRun();
         Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));
         GameMixer.Install(engine);
+        PushCheck.Register();
     }
 
     /// <summary>
     /// The progress stores and the services they report to. A new engine is a new run: the class-wide
     /// progress state is forgotten (it is read again from the settings store on demand), the offline game
     /// service is put in, and analytics go to "analytics.log" beside the settings file when the settings
-    /// live in a file (nowhere otherwise).
+    /// live in a file this copy of the game may write (nowhere otherwise).
     /// </summary>
     private static void RegisterProgress(Engine engine)
     {
@@ -53,11 +55,36 @@ public static class GameBoot
         SkinData.ResetForNewRun();
         AchievementsData.ResetForNewRun();
         GameServiceConfig.ResetForNewRun();
+        AchievementPopup.ResetForNewRun();
+        AnalyticsVarnak.ResetForNewRun();
+        AttributionController.ResetForNewRun();
+
+        // Local unlocks show in the game's pop-up; upgrade purchases are heard at the camera on the interface's group.
+        AchievementsData.PopupRequested += AchievementPopup.AddShowAchievement;
+        CampaignData.UpgradeSoundRequested += sound => Hud.PlayInterfaceSound(sound, 1f, 1);
+        AttributionService.Current = new LocalAttributionService();
 
         GameService.Current = new LocalGameService();
-        VarnakAnalytics.Service = Settings.Store is FileSettingsStore file
+        VarnakAnalytics.Service = Settings.Store is FileSettingsStore { ReadOnly: false } file
             ? new LocalAnalyticsService(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) ?? ".", LocalAnalyticsService.FileName))
             : null;
         if (engine.GetSystem<MainThreadCallbacks>() == null) engine.AddSystem(new MainThreadCallbacks());
+        ProgressNotice.Install(engine);
+    }
+
+    /// <summary>
+    /// The screens around the battle, and the start-up services: until the main menu's start-up brings them
+    /// up, the run's first scene does (the analytics object and the attribution start, once per run).
+    /// </summary>
+    private static void RegisterScreens(Engine engine)
+    {
+        AchievementsMenu.Register(engine);
+
+        void FirstScene(string scene)
+        {
+            engine.Scenes.SceneLoaded -= FirstScene;
+            StartUpServices.Start();
+        }
+        engine.Scenes.SceneLoaded += FirstScene;
     }
 }

@@ -278,8 +278,8 @@ public sealed class CampaignDataTests
         Assert.Equal(0, CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_HEALTH));
 
         Assert.Equal(1, CampaignData.level);
-        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"campaign1\"") && l.Message.Contains("campaign1.damaged"));
-        Assert.Equal(damaged, Settings.GetString("campaign1.damaged"));
+        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"campaign1\"") && l.Message.Contains("campaign1.damaged-1"));
+        Assert.Equal(damaged, Settings.GetString("campaign1.damaged-1"));
         Assert.StartsWith("{\"level\":1,", Settings.GetString("campaign1"));
         Assert.Equal(other, Settings.GetString("campaign0"));
         Assert.Equal(6, CampaignData.GetSaveSlotProgress(0));
@@ -318,5 +318,102 @@ public sealed class CampaignDataTests
         Assert.True(CampaignData.GetSaveSlotIsFinished(2));
         Assert.Equal(0, CampaignData.saveSlotIndex);
         Assert.Equal(1, CampaignData.level);
+    }
+
+    [Theory]
+    [InlineData(10, 15, 0, false)]
+    [InlineData(11, 15, 0, true)]
+    [InlineData(12, 15, -1, true)]
+    [InlineData(11, 15, -1, false)]
+    [InlineData(7, 13, 0, false)]
+    [InlineData(8, 13, 0, true)]
+    [InlineData(9, 14, 0, true)]
+    [InlineData(12, 16, 0, false)]
+    [InlineData(12, 18, 0, false)]
+    [InlineData(5, 5, 0, true)]
+    [InlineData(5, 6, 0, false)]
+    [InlineData(5, 5, -1, false)]
+    [InlineData(1, 0, 0, true)]
+    public void Levels_unlock_from_the_frontier_and_the_last_bonus_levels_only_after_the_campaign(int frontier, int levelInQuestion, int offset, bool unlocked)
+    {
+        using var t = new ServiceTestHost();
+        CampaignData.Load();
+        CampaignData.level = frontier;
+        Assert.Equal(unlocked, CampaignData.IsLevelUnlocked(levelInQuestion, offset));
+        CampaignData.isCampaignFinished = true;
+        Assert.True(CampaignData.IsLevelUnlocked(levelInQuestion, offset));
+    }
+
+    [Fact]
+    public void Completion_counts_the_frontier_and_the_bonus_levels_done_and_the_sword_has_one_level_more()
+    {
+        using var t = new ServiceTestHost();
+        CampaignData.Load();
+        CampaignData.level = 12;
+        Assert.Equal(11f / 17f, CampaignData.CompletionPercentage(), 5);
+        CampaignData.bonusLevelsComplete[13] = true;
+        CampaignData.bonusLevelsComplete[14] = false;
+        Assert.Equal(12f / 17f, CampaignData.CompletionPercentage(), 5);
+
+        Assert.Equal(4, CampaignData.GetUpgradeMaxLevel(CampaignData.U_ZURAROZUVU_SWORD));
+        Assert.Equal(3, CampaignData.GetUpgradeMaxLevel(CampaignData.U_GIANT_HEALTH));
+        Assert.Equal(3, CampaignData.GetUpgradeMaxLevel("no_such_upgrade"));
+        Assert.Equal("", CampaignData.GetUpgradeTitle("no_such_upgrade"));
+    }
+
+    [Fact]
+    public void A_finished_level_is_remembered_under_its_own_key_apart_from_the_slots()
+    {
+        using var t = new ServiceTestHost();
+        Assert.False(CampaignData.HasFinishedLevelBefore(3));
+        CampaignData.RegisterLevelAsFinished(3);
+        Assert.Equal(1, Settings.GetInt("CampaignLevelFinished3"));
+        CampaignData.SetSaveSlot(2);
+        CampaignData.Reset();
+        t.Restart();
+        Assert.True(CampaignData.HasFinishedLevelBefore(3));
+        Assert.False(CampaignData.HasFinishedLevelBefore(4));
+    }
+
+    public static TheoryData<int, int, int, string, int, int> Purchases => new()
+    {
+        // points, level before, max of the key, sound heard, level after, points after
+        { 2, 0, 3, "ArmoryUpgrade", 1, 1 },
+        { 2, 2, 3, "ArmoryUpgradeMax", 3, 1 },
+        { 2, 3, 3, "Error", 3, 2 },
+        { 0, 1, 3, "Error", 0, 0 },
+        { 1, 3, 4, "ArmoryUpgradeMax", 4, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public void Every_purchase_is_heard_at_the_camera_on_the_interface_group(int points, int before, int max, string sound, int result, int pointsAfter)
+    {
+        using var t = new ServiceTestHost();
+        var device = new RecordingAudioBackend();
+        AudioSystem.Install(t.Host.Engine, device);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.Transform.Position = new System.Numerics.Vector3(40f, 2f, -10f);
+        camera.AddComponent<Camera>();
+        SoundManager.Init();
+        t.Host.Step();
+
+        string key = max == 4 ? CampaignData.U_ZURAROZUVU_SWORD : CampaignData.U_MINER_BAG;
+        CampaignData.Load();
+        CampaignData.upgrades[key] = before;
+        CampaignData.upgradePoints = points;
+        CampaignData.Save();
+
+        Assert.Equal(result, CampaignData.Upgrade(key));
+        t.Host.Step();
+
+        Assert.Equal(pointsAfter, CampaignData.upgradePoints);
+        var voice = Assert.Single(device.Sounding());
+        Assert.Equal(sound, SoundManager.GroupName(voice.Clip.Name));
+        Assert.Equal("UI", voice.Group);
+        Assert.Equal(1, voice.Priority);
+        var source = SoundManager.instance!.audioSources.Single(s => s.IsPlaying);
+        Assert.Equal(1f, source.Volume);
+        Assert.Equal(40f, source.Transform.Position.X);
     }
 }

@@ -104,9 +104,48 @@ public sealed class AchievementsDataTests
 
         AchievementsData.Unlock(AchievementsData.AchievementType.ARCHER_CLAN);
 
-        Assert.Equal("{\"achievementsUnlocked\":{\"PHALANX\":tru", Settings.GetString("achievements.damaged"));
+        Assert.Equal("{\"achievementsUnlocked\":{\"PHALANX\":tru", Settings.GetString("achievements.damaged-1"));
         Assert.Equal("{\"achievementsUnlocked\":{\"ARCHER_CLAN\":true}}", Settings.GetString("achievements"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"achievements\""));
         Assert.Equal("{\"currentSkins\":null,\"purchasedSkins\":null}", Settings.GetString("skinData"));
+    }
+
+    [Fact]
+    public void Syncing_with_the_service_unlocks_what_is_complete_there_and_reports_what_is_unlocked_only_here()
+    {
+        using var t = new ServiceTestHost(signedIn: true);
+        Settings.SetString("achievements", "{\"achievementsUnlocked\":{\"PHALANX\":true,\"SWORD_JUMP\":false}}");
+        t.Games.PlayerAchievements.AddRange(new[]
+        {
+            new GameServiceAchievement("statuefall.achievement.drop_off_gold", true),
+            new GameServiceAchievement("statuefall.achievement.sword_jump", true),
+            new GameServiceAchievement("statuefall.achievement.phalanx", false),
+            new GameServiceAchievement("statuefall.achievement.archer_clan", false),
+            new GameServiceAchievement("someone.else.entirely", true),
+        });
+
+        AchievementsData.SyncWithGameService();
+        Assert.False(AchievementsData.IsUnlocked("DROP_OFF_GOLD"));
+        t.Host.Step();
+
+        Assert.True(AchievementsData.IsUnlocked("DROP_OFF_GOLD"));
+        Assert.True(AchievementsData.IsUnlocked("SWORD_JUMP"));
+        Assert.False(AchievementsData.IsUnlocked("ARCHER_CLAN"));
+        Assert.Equal(new[] { ("statuefall.achievement.phalanx", 100.0) }, t.Games.Achievements.ToArray());
+        // Nothing is written until the next unlock.
+        Assert.Equal("{\"achievementsUnlocked\":{\"PHALANX\":true,\"SWORD_JUMP\":false}}", Settings.GetString("achievements"));
+        AchievementsData.Unlock(AchievementsData.AchievementType.MAX_POPULATION);
+        Assert.Contains("\"DROP_OFF_GOLD\":true", Settings.GetString("achievements"));
+    }
+
+    [Fact]
+    public void Signed_out_syncing_asks_the_service_nothing()
+    {
+        using var t = new ServiceTestHost();
+        t.Games.PlayerAchievements.Add(new GameServiceAchievement("statuefall.achievement.phalanx", true));
+        AchievementsData.SyncWithGameService();
+        t.Host.Step(2);
+        Assert.False(AchievementsData.IsUnlocked("PHALANX"));
+        Assert.Empty(t.Games.Achievements);
     }
 }

@@ -67,5 +67,6 @@ public sealed class GameServiceTests
         public bool IsSignedIn => throw new IOException("not reachable");
         public void ReportAchievement(string achievementId, double percent, Action<bool>? answer) => throw new IOException("not reachable");
         public void ReportScore(long score, string leaderboardId, Action<bool>? answer) => throw new IOException("not reachable");
+        public void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer) => throw new IOException("not reachable");
     }
 }

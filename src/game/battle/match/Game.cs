@@ -118,7 +118,7 @@ public partial class Game : Component
         var level = Level.instance;
         if (level == null || !level.Exists)
         {
-            Log.Error("The match cannot start without a level.");
+            Engine.Current.ReportContentFailure("The match cannot start without a level.");
             return;
         }
 
@@ -135,7 +135,7 @@ public partial class Game : Component
 
         if (screenEdgeLeft == null || screenEdgeRight == null || friendlyWall == null || enemyWall == null)
         {
-            Log.Error("The match cannot start: the screen edges or the walls are missing.");
+            Engine.Current.ReportContentFailure("The match cannot start: the screen edges or the walls are missing.");
             return;
         }
         friendlyTeam = new Team(screenEdgeLeft, friendlyWall, 1, friendlyStatue, level.friendlyTeam);
@@ -203,6 +203,7 @@ public partial class Game : Component
         if (placed != null)
         {
             placed.LoadLevel();
+            Engine.Current.Report("level", placed.SceneObject.Name);
             return;
         }
         Log.Info("Load level: " + levelToLoad);
@@ -215,12 +216,13 @@ public partial class Game : Component
             name = DEFAULT_LEVEL;
             if (template?.GetComponentInChildren<Level>(true) == null)
             {
-                Log.Error($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either.");
+                Engine.Current.ReportContentFailure($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either ({Resources.FileOf(LEVELS_FOLDER + DEFAULT_LEVEL)}).");
                 return;
             }
         }
         var obj = Instantiate(template);
         obj.Name = name;
+        Engine.Current.Report("level", name);
         obj.GetComponentInChildren<Level>(true)!.LoadLevel();
     }
 
@@ -404,7 +406,12 @@ public partial class Game : Component
         {
             var pauseMenu = hud?.pauseMenu;
             if (isShowingShop) Log.Info("Can't use back key while shop is open");
-            else if (pauseMenu != null && pauseMenu.ActiveSelf) pauseMenu.SetActive(false);
+            else if (pauseMenu != null && pauseMenu.ActiveSelf)
+            {
+                var menu = pauseMenu.GetComponent<PauseMenu>();
+                if (menu != null) menu.Back();
+                else pauseMenu.SetActive(false);
+            }
             else OpenPauseMenu();
         }
 

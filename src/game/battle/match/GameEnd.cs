@@ -118,6 +118,22 @@ public partial class Game
             case Level.GAME_TYPE.ENDLESS_DEADS: WinEndlessNight(menu); break;
             default: WinCampaignLevel(menu); break;
         }
+        ReportResultRecorded();
+    }
+
+    /// <summary>Tells the host that the result is recorded, and what was saved: the campaign level reached, the tournament round, the endless night.</summary>
+    private static void ReportResultRecorded()
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine == null) return;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        switch (GameType())
+        {
+            case Level.GAME_TYPE.TOURNAMENT: engine.Report("tier", TournamentData.tier.ToString(culture)); break;
+            case Level.GAME_TYPE.ENDLESS_DEADS: engine.Report("night", (ZeredudOvezaData.currentDay + 1).ToString(culture)); break;
+            default: engine.Report("reached", CampaignData.level.ToString(culture)); break;
+        }
+        engine.ReportResultRecorded();
     }
 
     private void WinTournament(WinMenu? menu)
@@ -167,7 +183,7 @@ public partial class Game
         InterfaceText.SetActive(menu?.tournamentModeProfiles, false);
 
         HideInterface();
-        CampaignData.upgradePoints += 2;
+        CampaignData.upgradePoints = Mathx.AddSaturated(CampaignData.upgradePoints, 2);
         CampaignData.Save();
         Time.Scale = 0f;
         GemsStep();
@@ -248,10 +264,16 @@ public partial class Game
         ShowWinScreen(false);
     }
 
+    /// <summary>
+    /// The match time, and the gems just won: a gem reward effect counts its text up from "0" as its gems land;
+    /// without one the text shows the reward at once (both gem texts, whichever the mode shows).
+    /// </summary>
     private void TimesStep(WinMenu? menu)
     {
         InterfaceText.Set(menu?.timeText, FormatTime((int)Time.SinceSceneLoad));
-        InterfaceText.Set(menu?.gemsText, "0");
+        string gems = ShopData.HasGemRewardEffect ? "0" : gemReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        InterfaceText.Set(menu?.gemsText, gems);
+        InterfaceText.Set(menu?.gemsEndlessText, gems);
     }
 
     private static void FadeStep()
@@ -320,6 +342,7 @@ public partial class Game
                 InterfaceText.SetActive(Interface?.defeatScreen, true);
                 break;
         }
+        ReportResultRecorded();
     }
 
     // ---- exits ----
@@ -369,7 +392,9 @@ public partial class Game
     {
         Time.Scale = 0f;
         if (backgroundMusic != null) backgroundMusic.Enabled = false;
-        if (SceneObject.Scene != null) AudioSystem.StopAll(SceneObject.Scene);
+        // Every playing source, the sound manager's voices kept across scenes too: nothing plays on over the
+        // loading screen.
+        AudioSystem.StopAll();
 
         switch (GameType())
         {

@@ -257,9 +257,3 @@ public sealed class SortingOrder : Component
         Game.SetRenderLayer(SceneObject, null, 0f);
     }
 }
-
-/// <summary>The fade overlay (tag "Fade").</summary>
-public sealed class FadeOutIn : Component
-{
-    [RuntimeOnly] public bool isFadingOut;
-}

@@ -87,16 +87,8 @@ public sealed class LoadingScreen : Component
         if (instance != null && instance.Exists) return;
         owner = Engine.Current;
 
-        SceneObject? template = null;
-        try { template = Resources.Load(TEMPLATE_PATH); }
-        catch (ContentException e) { Log.Error(e.Message); }
-        SceneObject obj;
-        if (template != null) obj = Instantiate(template);
-        else
-        {
-            Log.Error($"The loading screen template \"{TEMPLATE_PATH}\" is missing; scenes change behind a bare overlay.");
-            obj = new SceneObject("LoadingScreen");
-        }
+        var template = Templates.LoadOrLog(TEMPLATE_PATH, "scenes change behind a bare overlay");
+        var obj = template != null ? Instantiate(template) : new SceneObject("LoadingScreen");
         var screen = obj.GetComponent<LoadingScreen>() ?? obj.AddComponent<LoadingScreen>();
         screen.animator ??= obj.GetComponentInChildren<Animator>(true);
         screen.canvas ??= obj.GetComponentInChildren<Canvas>(true);

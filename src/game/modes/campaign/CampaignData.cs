@@ -548,6 +548,21 @@ public sealed class CampaignData : Component
         return null;
     }
 
+    // ---- levels finished at least once (a record apart from the slots) ----
+
+    public const string LEVEL_FINISHED_KEY_PREFIX = "CampaignLevelFinished";
+
+    /// <summary>Whether a level has been marked finished (settings key "CampaignLevelFinished" + its number holds 1), in any slot.</summary>
+    public static bool HasFinishedLevelBefore(int levelInQuestion) =>
+        Settings.GetInt(LEVEL_FINISHED_KEY_PREFIX + levelInQuestion.ToString(CultureInfo.InvariantCulture)) == 1;
+
+    /// <summary>Marks a level finished (the value 1) and flushes the settings store.</summary>
+    public static void RegisterLevelAsFinished(int finishedLevel)
+    {
+        Settings.SetInt(LEVEL_FINISHED_KEY_PREFIX + finishedLevel.ToString(CultureInfo.InvariantCulture), 1);
+        Settings.Save();
+    }
+
     /// <summary>The translated name of a difficulty; "" for any other value.</summary>
     public static string DifficultyToString(int value) => value switch
     {

@@ -7,7 +7,8 @@ namespace Statuefall;
 /// The 44 achievements: their table, the set the player has unlocked (settings key "achievements"), and
 /// unlocking. When the player is signed in to the game service an unlock is also reported there (the
 /// service shows its own notice); otherwise the game's own pop-up is asked for through
-/// <see cref="PopupRequested"/>.
+/// <see cref="PopupRequested"/> (<see cref="AchievementPopup"/> listens). After a sign-in the set is merged
+/// with the service's list (<see cref="SyncWithGameService"/>).
 /// </summary>
 public static class AchievementsData
 {
@@ -152,7 +153,7 @@ public static class AchievementsData
         if (!Settings.HasKey(SETTINGS_KEY)) return;
         string text = Settings.GetString(SETTINGS_KEY);
         Log.Info(text);
-        var root = StoredJson.ParseOrSetAside(SETTINGS_KEY, text, "achievements");
+        var root = StoredJson.ReadObject(SETTINGS_KEY, "achievements");
         if (root == null) return;
         var set = StoredJson.GetObject(root, "achievementsUnlocked", SETTINGS_KEY);
         if (set != null)
@@ -210,6 +211,33 @@ public static class AchievementsData
         {
             try { PopupRequested?.Invoke(name); }
             catch (Exception e) { Log.Exception(e, "Showing the achievement pop-up"); }
+        }
+    }
+
+    /// <summary>
+    /// Merges the local set with the player's achievements on the game service, both ways (after a sign-in):
+    /// one completed there becomes unlocked here, and one unlocked here but not complete there is reported
+    /// to the service (its answer is not awaited). The list is answered on a later frame; nothing is saved
+    /// here, so the merged set is written with the next unlock. Signed out, nothing happens.
+    /// </summary>
+    public static void SyncWithGameService()
+    {
+        if (!isLoaded) Load();
+        if (!GameService.IsSignedIn) return;
+        GameService.LoadAchievements(MergeServiceAchievements);
+    }
+
+    private static void MergeServiceAchievements(IReadOnlyList<GameServiceAchievement> answer)
+    {
+        foreach (var entry in answer)
+        {
+            Achievement? row = null;
+            foreach (var candidate in achievements.Values)
+                if (candidate.gameServiceId.Length > 0 && candidate.gameServiceId == entry.Id) { row = candidate; break; }
+            if (row == null) continue;
+            string name = NameOf(row.type);
+            if (entry.Completed) achievementsUnlocked[name] = true;
+            else if (achievementsUnlocked.TryGetValue(name, out bool unlocked) && unlocked) GameService.ReportAchievement(entry.Id, 100.0, null);
         }
     }
 

@@ -16,7 +16,13 @@ public interface IGameService
 
     /// <summary>Reports a score to a leaderboard; the answer tells whether the service took it.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool>? answer);
+
+    /// <summary>Asks for the signed-in player's achievements as the service knows them.</summary>
+    void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer);
 }
+
+/// <summary>One achievement of the player as the game service knows it: its identifier and whether it is complete there.</summary>
+public readonly record struct GameServiceAchievement(string Id, bool Completed);
 
 /// <summary>The game service in use: the local one until a platform's is plugged in.</summary>
 public static class GameService
@@ -44,15 +50,25 @@ public static class GameService
         try { Current.ReportScore(score, leaderboardId, answer); }
         catch (Exception e) { Log.Exception(e, "Reporting a score to the game service"); }
     }
+
+    /// <summary>Asks for the player's achievements; a service that cannot be asked is logged and never answers.</summary>
+    public static void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer)
+    {
+        try { Current.LoadAchievements(answer); }
+        catch (Exception e) { Log.Exception(e, "Asking the game service for the player's achievements"); }
+    }
 }
 
 /// <summary>
-/// The offline game service: nobody is ever signed in, and every report is answered "not taken" on the
-/// next frame.
+/// The offline game service: nobody is ever signed in, every report is answered "not taken" on the next
+/// frame, and the player's achievement list is empty.
 /// </summary>
 public sealed class LocalGameService : IGameService
 {
     public bool IsSignedIn => false;
+
+    public void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer) =>
+        MainThreadCallbacks.Post(() => answer(Array.Empty<GameServiceAchievement>()));
 
     public void ReportAchievement(string achievementId, double percent, Action<bool>? answer)
     {
@@ -65,10 +81,22 @@ public sealed class LocalGameService : IGameService
     }
 }
 
-/// <summary>A game service for tests: the sign-in state is set by the test, and every report is recorded and answered on the next frame.</summary>
+/// <summary>
+/// A game service for tests: the sign-in state and the player's achievements there are set by the test, and
+/// every report is recorded and answered on the next frame.
+/// </summary>
 public sealed class RecordingGameService : IGameService
 {
     public bool SignedIn { get; set; }
+
+    /// <summary>The player's achievements as this service knows them (given in answer to <see cref="LoadAchievements"/>).</summary>
+    public List<GameServiceAchievement> PlayerAchievements { get; } = new();
+
+    public void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer)
+    {
+        var list = PlayerAchievements.ToArray();
+        MainThreadCallbacks.Post(() => answer(list));
+    }
 
     /// <summary>The answer given to every report.</summary>
     public bool Accepts { get; set; } = true;

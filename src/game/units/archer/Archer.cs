@@ -50,8 +50,8 @@ public class Archer : Unit
     public float range = 15f;
     [RuntimeOnly] public float directionToShootArrow = 1f;
     public float castleArcherRange = 20f;
-    public List<string> castleArcherQuiverUpgrades = new();
-    public List<string> castleArcherHelmentUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> castleArcherQuiverUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> castleArcherHelmentUpgrades = new();
 
     [RuntimeOnly] private ArcherAi? archerAi;
     // The two bones the bow works with, found once per instance.
