@@ -39,6 +39,17 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("campaign0", File.ReadAllText(Path.Combine(Data, DataFolder.SettingsFileName)));
     }
 
+    [Fact]
+    public void The_archers_test_ground_plays_itself_headless_to_an_outcome()
+    {
+        var result = DesktopProgram.Run(null, Long,
+            "--headless", "--scene", "Game", "--level", "Archers", "--seconds", "600", "--seed", "1", "--data-dir", Data);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var line = Assert.Single(Lines(result.Output));
+        Assert.Matches(@"^scene=Game level=Archers seconds=\d+\.\d\d frames=\d+ outcome=(win|loss) ", line);
+    }
+
     /// <summary>
     /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
     /// same outcome, decided within a second or two of the same time (the figures are those of the run before,

@@ -4,18 +4,39 @@ namespace Statuefall;
 
 /// <summary>
 /// A test ground for the archers ("Levels/Archers"): as the duel, the match starts at once and the camera keeps
-/// to the fighting; here both sides build sword fighters and archers by the computer opponent's rules, so the
-/// bows, the arrows and the castle archers on the walls are seen at work with nobody at the controls. A person
-/// may still take any of the player's units under control, an archer above all.
+/// to the fighting. Both sides build sword fighters and archers by the computer opponent's buying rules, the
+/// player's side too, so that the bows, the arrows and the castle archers are seen at work with nobody at the
+/// controls (a person may still take any of the player's units under control, an archer above all). The enemy
+/// marches at once; the player's side holds behind its wall, where its castle archers shoot, until its army is
+/// as large as the level's attack target, and from then on takes its stance as the computer opponent does.
 /// </summary>
 public sealed class ArcheryLevel : DuelLevel
 {
+    [RuntimeOnly] public TeamAi? playerSide;
+
     public override void LoadAi()
     {
         base.LoadAi();
         var game = Game.instance;
         if (game == null) return;
-        friendlyAi = new TeamAi(game.friendlyTeam);
+        playerSide = new TeamAi(game.friendlyTeam);
         game.friendlyTeam.Garrison();
+    }
+
+    protected override void LevelUpdate()
+    {
+        base.LevelUpdate();
+        var game = Game.instance;
+        if (game == null || playerSide == null || !game.hasStarted || game.winningTeam != null) return;
+        var team = game.friendlyTeam;
+        playerSide.UpdateBuying();
+        if (team.militaryPopulation < friendlyTeam.aiAttackMilitaryPopulationTarget)
+        {
+            if (team.stance != Team.Stance.GARRISON) team.Garrison();
+        }
+        else
+        {
+            playerSide.UpdateStance();
+        }
     }
 }
