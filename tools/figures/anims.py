@@ -468,11 +468,16 @@ def soldier_animations():
     out.append(block_release("Zurarozuvu-Block-Release", guard_arms(), SWORD_KIT.stand_arms))
     out.append(jump_attack())
     out.extend(sword_idles())
-    out.append(fall_anim("Fall", k, 1.0, 1.8))
-    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
-    out.append(death_back("Death1", k))
-    out.append(death_forward("Death2", k))
-    out.append(death_stagger("Death3", k))
+    out.extend(falls_deaths_and_cheers(k))
+    return out
+
+
+def falls_deaths_and_cheers(k, stagger=True):
+    """What every foot figure has: the two falls, the deaths (the staggering one unless left out), the head-shot
+    deaths, the cheering and the taking under control."""
+    out = [fall_anim("Fall", k, 1.0, 1.8), fall_anim("Fall-Long", k, 2.2, 3.0), death_back("Death1", k), death_forward("Death2", k)]
+    if stagger:
+        out.append(death_stagger("Death3", k))
     out.extend(headshots(k))
     out.append(cheering(k))
     out.append(control(k))
@@ -548,13 +553,7 @@ def miner_animations():
                                                         "ik:arm-back-upper": hold_bag}))
     out.append(miner_swing())
     out.append(miner_attack())
-    out.append(fall_anim("Fall", k, 1.0, 1.8))
-    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
-    out.append(death_back("Death1", k))
-    out.append(death_forward("Death2", k))
-    out.extend(headshots(k))
-    out.append(cheering(k))
-    out.append(control(k))
+    out.extend(falls_deaths_and_cheers(k, stagger=False))
     return out
 
 
@@ -698,12 +697,5 @@ def archer_animations():
     out.append(walk_anim("Duzuzadi-Walk2", 0.9, backward=True))
     out.append(arrow_hold("Duzuzadi-Hold"))
     out.extend(archer_shots())
-    out.append(fall_anim("Fall", k, 1.0, 1.8))
-    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
-    out.append(death_back("Death1", k))
-    out.append(death_forward("Death2", k))
-    out.append(death_stagger("Death3", k))
-    out.extend(headshots(k))
-    out.append(cheering(k))
-    out.append(control(k))
+    out.extend(falls_deaths_and_cheers(k))
     return out
