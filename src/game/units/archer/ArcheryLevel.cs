@@ -9,6 +9,7 @@ namespace Statuefall;
 /// controls (a person may still take any of the player's units under control, an archer above all). The enemy
 /// marches at once; the player's side holds behind its wall, where its castle archers shoot, until its army is
 /// as large as the level's attack target, and from then on takes its stance as the computer opponent does.
+/// While the player's side holds, the camera keeps to its wall.
 /// </summary>
 public sealed class ArcheryLevel : DuelLevel
 {
@@ -21,6 +22,19 @@ public sealed class ArcheryLevel : DuelLevel
         if (game == null) return;
         playerSide = new TeamAi(game.friendlyTeam);
         game.friendlyTeam.Garrison();
+    }
+
+    /// <summary>How far in front of the player's wall the camera looks while the side holds behind it.</summary>
+    public const float WALL_VIEW_AHEAD = 3f;
+
+    protected override bool CameraTarget(Game game, out float x)
+    {
+        if (game.friendlyTeam.stance == Team.Stance.GARRISON && game.friendlyWall != null)
+        {
+            x = game.friendlyWall.Transform.Position.X + WALL_VIEW_AHEAD;
+            return true;
+        }
+        return base.CameraTarget(game, out x);
     }
 
     protected override void LevelUpdate()
