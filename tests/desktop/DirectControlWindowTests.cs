@@ -204,14 +204,18 @@ public sealed class DirectControlWindowFixture : SceneCapture
     /// The sword fighter walks to its place in the formation: its spot is clicked until the release bar shows
     /// (it is taken under control); the last picture and how many clicks it took.
     /// </summary>
-    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots)
+    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots) =>
+        TakeUnit(x, window, shot, spots.Sword, spots.Bar);
+
+    /// <summary>A unit's spot clicked until the release bar (a point on its face given) shows; the last picture and how many clicks it took.</summary>
+    public static (Grab Shot, int Clicks) TakeUnit(X11Session x, IntPtr window, Func<Grab> shot, (int X, int Y) unit, (int X, int Y) releaseBar)
     {
-        bool bar(Grab g) => g.IsNear(spots.Bar.X, spots.Bar.Y, BarColour, 16);
+        bool bar(Grab g) => g.IsNear(releaseBar.X, releaseBar.Y, BarColour, 16);
         var selected = shot();
         int clicks = 0;
         for (; clicks < 40 && !bar(selected); clicks++)
         {
-            x.Click(window, spots.Sword.X, spots.Sword.Y);
+            x.Click(window, unit.X, unit.Y);
             selected = PlayedGame.Wait(shot, bar, 1.5);
         }
         return (selected, clicks);
