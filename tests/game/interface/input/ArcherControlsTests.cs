@@ -207,6 +207,25 @@ public sealed class ArcherControlsTests : IDisposable
         Assert.False(Panel.arrowMouseDown);
     }
 
+    [Fact]
+    public void Drawing_and_aiming_with_the_mouse_allocates_nothing()
+    {
+        In.MoveMouse(FromArcher(4f, 2f));
+        host.Step();
+        In.SetButton(MouseButton.Left, true);
+        PointAt(4f, 2f, 120);
+        // The least of a few windows: a one-off of the runtime on a loaded machine is not the panel's.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PointAt(3f + window, 3f, 60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, least);
+        Assert.True(archer.IsDrawingBowBack());
+    }
+
     // ---- the touch screen ----
 
     private void Touch(Vector2 at) => In.SetFinger(1, at);
