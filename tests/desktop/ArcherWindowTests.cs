@@ -16,40 +16,18 @@ public sealed class ArcherSpots
     public static ArcherSpots Measure()
     {
         var spots = new ArcherSpots();
-        Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
-        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
-        GameBoot.Register(host.Engine);
-        Game.levelToLoad = "Range";
-        host.LoadScene("Game");
-        host.Step(2);
-        Hud.instance!.startOfGameScroll!.Close();
-        Unit? First() => Game.instance!.friendlyTeam.units.Find(u => u.type == Unit.Type.ARCHER);
-        host.RunUntil(() => First() != null, 600);
-        var archer = First();
+        using var host = DirectControlSpots.StartHeadless("Range");
+        var archer = DirectControlSpots.FirstOfType(Unit.Type.ARCHER, host);
         if (archer == null) { spots.Problem = "the range starts without an archer"; return spots; }
+        // It walks to its place in the defence line and stands.
+        if (DirectControlSpots.StandingSpot(host, archer) is not { } standing) { spots.Problem = "the archer never stood still"; return spots; }
+        spots.Archer = DirectControlSpots.Window(Camera.Main!.WorldToScreenPoint(standing.XY()));
 
-        // It walks to its place and stands: the spot is where it is once it has not moved for two seconds.
-        Vector3 last = archer.Transform.Position;
-        float still = 0f;
-        for (int frame = 0; frame < 60 * 40 && still < 2f; frame++)
-        {
-            host.Step(1);
-            var p = archer.Transform.Position;
-            still = Vector3.Distance(p, last) < 1e-4f ? still + host.FrameDelta : 0f;
-            last = p;
-        }
-        if (still < 2f) { spots.Problem = "the archer never stood still"; return spots; }
-        spots.Archer = Window(Camera.Main!.WorldToScreenPoint(last.XY()));
-
-        var ui = UserInterface.instance!;
-        ui.UnitSelected = archer;
+        UserInterface.instance!.UnitSelected = archer;
         host.Step(2);
-        var bar = Hud.instance!.deselectButton!.GetComponent<RectTransform>()!.ScreenRect;
-        spots.Bar = Window(new Vector2(bar.X + bar.Width * 0.92f, bar.Y + bar.Height * 0.18f));
+        spots.Bar = DirectControlSpots.ReleaseBar();
         return spots;
     }
-
-    private static (int, int) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
 
     public override string ToString() => $"archer {Archer}, bar {Bar}";
 }
@@ -82,25 +60,10 @@ public sealed class ArcherWindowFixture : SceneCapture
         Hud = HudSpots.Measure();
         Spots = ArcherSpots.Measure();
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
-        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Range", Script);
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Range", PlayedGame.KeepingShots("archer", Play));
     }
 
-    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
-    {
-        var shots = new List<(string, Grab)>();
-        try { return Play(x, window, shot, shots); }
-        finally
-        {
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, "archer-" + name + ".ppm"));
-            }
-        }
-    }
-
-    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string, Grab)> shots)
+    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string Name, Grab Shot)> shots)
     {
         var closed = DirectControlWindowFixture.CloseScroll(x, window, shot, Hud);
         if (closed.Length > 0) return closed;
