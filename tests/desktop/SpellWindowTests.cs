@@ -72,7 +72,7 @@ public sealed class SpellWindowFixture : SceneCapture
         Spots = SpellSpots.Measure(Items);
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
         GiveItems(DataDir);
-        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Trial", Script);
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Trial", PlayedGame.KeepingShots("spells", Play));
     }
 
     /// <summary>Gives the items in the game's own data folder, as a reward in an earlier match would have.</summary>
@@ -114,22 +114,7 @@ public sealed class SpellWindowFixture : SceneCapture
     }
 
     /// <summary>The scripted player; what went wrong, or nothing.</summary>
-    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
-    {
-        var shots = new List<(string, Grab)>();
-        try { return Play(x, window, shot, shots); }
-        finally
-        {
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var (name, g) in shots) g.Save(Path.Combine(keep, "spells-" + name + ".ppm"));
-            }
-        }
-    }
-
-    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string, Grab)> shots)
+    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string Name, Grab Shot)> shots)
     {
         bool panel(Grab g) => g.IsNear(Spots.Panel.X, Spots.Panel.Y, "#2E2118", 16);
         var rage = Spots.Buttons[ShopData.Item.ZURAROZUVU_RAGE];
