@@ -92,8 +92,9 @@ public sealed class HudInventory : Component
     /// <summary>
     /// A tap on an item's button. Nothing once the match is decided or while the button's last spell still
     /// runs. A spell the army cannot take (rage without a sword fighter, madness without a spear bearer, gold
-    /// rush without a miner) and an item without a spell template sound the error and keep the item. Otherwise
-    /// the store gives one up and the spell is cast; with none held the store button blinks.
+    /// rush without a miner), an item without a spell template and a summon without a template of any of its units
+    /// sound the error and keep the item. Otherwise the store gives one up and the spell is cast; with none held
+    /// the store button blinks.
     /// </summary>
     public void UseItem(ShopData.Item item)
     {
@@ -113,6 +114,13 @@ public sealed class HudInventory : Component
         if (template == null)
         {
             Log.Error($"There is no spell template of {item}; the item is kept.");
+            PlayAtCamera(ERROR_SOUND, 128, SoundManager.MIXER_GROUP.DEFAULT);
+            return;
+        }
+        // So does a summon none of whose units this game has a template of: it would bring nobody.
+        if (template.SummonsNobody())
+        {
+            Log.Error($"The {item} spell would summon nobody: there is no template of its units; the item is kept.");
             PlayAtCamera(ERROR_SOUND, 128, SoundManager.MIXER_GROUP.DEFAULT);
             return;
         }

@@ -78,19 +78,36 @@ public class Spell : Component
     protected static void PlaySpellSound(string sound, float volume, bool onlyIfOnScreen, int priority, SoundManager.MIXER_GROUP group) =>
         SoundManager.PlayRandomSound(sound, Camera.Main?.Transform.Position ?? System.Numerics.Vector3.Zero, volume, onlyIfOnScreen, priority, group);
 
+    /// <summary>The units the spell builds for its side at the cast, in order (the summons'); none for the others.</summary>
+    public virtual IReadOnlyList<(Unit.Type Type, int Count)> Summoned => Array.Empty<(Unit.Type, int)>();
+
+    /// <summary>Whether the spell is a summon of which no kind of unit has a template in this game: it would bring nobody.</summary>
+    public bool SummonsNobody()
+    {
+        var summoned = Summoned;
+        for (int i = 0; i < summoned.Count; i++)
+            if (Unit.GetUnitData(summoned[i].Type) != null) return false;
+        return summoned.Count > 0;
+    }
+
     /// <summary>
-    /// Builds units of a type for the spell's side as ordinary members of its army (counted in its population,
-    /// in formation); a type this game has no template of is logged and skipped.
+    /// Builds the summoned units for the spell's side as ordinary members of its army (counted in its
+    /// population, in formation); a type this game has no template of is logged and skipped.
     /// </summary>
-    protected void Summon(Unit.Type type, int count)
+    protected void SummonAll()
     {
         if (team == null) return;
-        if (Unit.GetUnitData(type) == null)
+        var summoned = Summoned;
+        for (int s = 0; s < summoned.Count; s++)
         {
-            Log.Error($"The {item} spell cannot summon {type}: there is no template of it.");
-            return;
+            var (type, count) = summoned[s];
+            if (Unit.GetUnitData(type) == null)
+            {
+                Log.Error($"The {item} spell cannot summon {type}: there is no template of it.");
+                continue;
+            }
+            for (int i = 0; i < count; i++) team.BuildUnit(type, true, false);
         }
-        for (int i = 0; i < count; i++) team.BuildUnit(type, true, false);
     }
 
     /// <summary>

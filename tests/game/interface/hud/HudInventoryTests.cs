@@ -180,11 +180,14 @@ public sealed class HudInventoryTests
         Assert.False(m.Playing(HudInventory.ERROR_SOUND) || m.Playing(HudInventory.SPELL_SOUND));
     }
 
-    [Fact]
-    public void An_item_whose_spell_the_content_lacks_is_kept_and_the_tap_sounds_the_error()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_item_whose_spell_or_summoned_unit_the_content_lacks_is_kept_and_the_tap_sounds_the_error(bool unitMissing)
     {
         using var m = Match((ShopData.Item.SPAWN_VAVUD, 2));
-        AssetCache.spells = AssetCache.spells!.Where(s => s.item != ShopData.Item.SPAWN_VAVUD).ToArray();
+        if (unitMissing) AssetCache.unitTemplates.Remove(Unit.Type.VAVUD);
+        else AssetCache.spells = AssetCache.spells!.Where(s => s.item != ShopData.Item.SPAWN_VAVUD).ToArray();
         m.Silence();
         using var log = new Log.Capture();
 
@@ -195,6 +198,7 @@ public sealed class HudInventoryTests
         Assert.True(m.Playing(HudInventory.ERROR_SOUND));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("SPAWN_VAVUD"));
         Assert.Null(CardOf(ShopData.Item.SPAWN_VAVUD).GetAttachedSpell());
+        Assert.False(m.Player.IsSpellActive(ShopData.Item.SPAWN_VAVUD));
     }
 
     [Fact]

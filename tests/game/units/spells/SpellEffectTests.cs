@@ -52,6 +52,81 @@ public sealed class SpellEffectTests : IDisposable
         Assert.Contains(bench.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("VAVUD"));
     }
 
+    /// <summary>A plain unit template of a kind the content has none of yet (the spear bearers').</summary>
+    private static void StandIn(Unit.Type type)
+    {
+        var template = SceneObject.CreateTemplate(type.ToString());
+        var unit = template.AddComponent<Unit>();
+        unit.type = type;
+        unit.templateType = type;
+        unit.population = 1;
+        AssetCache.unitTemplates[type] = unit;
+        AssetCache.units[type] = new ObjectPool(template, 4);
+    }
+
+    [Fact]
+    public void The_elite_builds_four_elite_spear_bearers_then_four_elite_archers_in_one_step()
+    {
+        StandIn(Unit.Type.ZEZOROVU_ELITE);
+        int before = bench.Friendly.units.Count;
+        Cast(ShopData.Item.THE_ELITE, bench.Friendly);
+
+        bench.Host.Step(1);
+
+        var built = bench.Friendly.units.Skip(before).Select(u => u.type).ToArray();
+        Assert.Equal(Enumerable.Repeat(Unit.Type.ZEZOROVU_ELITE, 4).Concat(Enumerable.Repeat(Unit.Type.ARCHER_ELITE, 4)), built);
+        Assert.All(bench.Friendly.units.Skip(before + 4), u => Assert.IsType<Archer>(u));
+    }
+
+    [Fact]
+    public void Without_the_elite_spear_bearers_template_the_elite_brings_its_archers_and_says_what_it_lacks()
+    {
+        AssetCache.unitTemplates.Remove(Unit.Type.ZEZOROVU_ELITE);
+        AssetCache.units.Remove(Unit.Type.ZEZOROVU_ELITE);
+        var elite = AssetCache.GetSpellTemplate(ShopData.Item.THE_ELITE)!;
+        Assert.False(elite.SummonsNobody());
+        Cast(ShopData.Item.THE_ELITE, bench.Friendly);
+        bench.Host.Step(1);
+        Assert.Equal(4, OfType(bench.Friendly, Unit.Type.ARCHER_ELITE).Count);
+        Assert.Contains(bench.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("ZEZOROVU_ELITE"));
+    }
+
+    /// <summary>A behaviour that counts the spear throws it is allowed.</summary>
+    private sealed class CountingThrower : Ai, ISingleSpearThrow
+    {
+        public int allowed;
+        public CountingThrower(Unit unit) : base(unit) { }
+        public void EnableASingleSpearThrow() => allowed++;
+    }
+
+    [Fact]
+    public void Madness_cries_at_and_rearms_the_casting_sides_plain_spear_bearers_only()
+    {
+        SoundManager.Init();
+        Unit Bearer(Team team, float x, Unit.Type type)
+        {
+            var unit = bench.Build<Unit>(team, x, FightBench.MidY, Unit.Type.ZURAROZUVU);
+            unit.type = type;
+            unit.ai = new CountingThrower(unit);
+            return unit;
+        }
+        var plain = new[] { Bearer(bench.Friendly, -8f, Unit.Type.ZEZOROVU), Bearer(bench.Friendly, -4f, Unit.Type.ZEZOROVU) };
+        var golden = Bearer(bench.Friendly, -6f, Unit.Type.ZEZOROVU_GOLD);
+        var theirs = Bearer(bench.Enemy, 4f, Unit.Type.ZEZOROVU);
+
+        Cast(ShopData.Item.ZEZOROVU_MADNESS, bench.Friendly);
+        bench.Host.Step(1);
+
+        Assert.All(plain, u => Assert.Equal(1, ((CountingThrower)u.ai!).allowed));
+        Assert.Equal(0, ((CountingThrower)golden.ai!).allowed);
+        Assert.Equal(0, ((CountingThrower)theirs.ai!).allowed);
+        var cries = VoicesOf(ZurarozuvuRage.RAGE_SOUND);
+        Assert.Equal(2, cries.Count);
+        foreach (var unit in plain) Assert.Contains(cries, c => MathF.Abs(c.X - unit.Transform.Position.X) < 0.5f);
+        Assert.Single(VoicesOf(ZezorovuMadness.MADNESS_SOUND));
+        Assert.IsType<ZezorovuMadness>(bench.Friendly.GetSpell(ShopData.Item.ZEZOROVU_MADNESS));
+    }
+
     /// <summary>The positions at which the sound manager's voices play a group now.</summary>
     private static List<Vector2> VoicesOf(string group)
     {
@@ -108,7 +183,9 @@ public sealed class SpellEffectTests : IDisposable
     /// <summary>A side's most forward unit, with its behaviour's target at a distance along the field.</summary>
     private void Front(Team team, Unit.Type kind, float? targetDistance)
     {
-        var front = bench.Build<Unit>(team, 0f, FightBench.MidY, kind);
+        // A sword fighter standing in for the kind (the spear bearers have no template here).
+        var front = bench.Build<Unit>(team, 0f, FightBench.MidY);
+        front.type = kind;
         team.mostForwardUnit = front;
         if (targetDistance is { } d)
         {
@@ -118,18 +195,24 @@ public sealed class SpellEffectTests : IDisposable
     }
 
     [Theory]
-    // stance, a sword fighter leads, target distance along the field (none: no target), cast
-    [InlineData(Team.Stance.ATTACK, true, 9.9f, true)]
-    [InlineData(Team.Stance.ATTACK, true, 10f, false)]
-    [InlineData(Team.Stance.ATTACK, true, null, false)]
-    [InlineData(Team.Stance.DEFEND, true, 3f, false)]
-    [InlineData(Team.Stance.GARRISON, true, 3f, false)]
-    [InlineData(Team.Stance.ATTACK, false, 3f, false)]
-    public void The_computer_rages_when_its_attacking_front_closes_on_its_target(Team.Stance stance, bool sword, float? distance, bool cast)
+    // the spell, stance, a unit of its kind leads, target distance along the field (none: no target), cast
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.ATTACK, true, 9.9f, true)]
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.ATTACK, true, 10f, false)]
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.ATTACK, true, null, false)]
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.DEFEND, true, 3f, false)]
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.GARRISON, true, 3f, false)]
+    [InlineData(ShopData.Item.ZURAROZUVU_RAGE, Team.Stance.ATTACK, false, 3f, false)]
+    [InlineData(ShopData.Item.ZEZOROVU_MADNESS, Team.Stance.ATTACK, true, 9.9f, true)]
+    [InlineData(ShopData.Item.ZEZOROVU_MADNESS, Team.Stance.ATTACK, true, 10f, false)]
+    [InlineData(ShopData.Item.ZEZOROVU_MADNESS, Team.Stance.ATTACK, true, null, false)]
+    [InlineData(ShopData.Item.ZEZOROVU_MADNESS, Team.Stance.DEFEND, true, 3f, false)]
+    [InlineData(ShopData.Item.ZEZOROVU_MADNESS, Team.Stance.ATTACK, false, 3f, false)]
+    public void The_computer_rages_or_goes_mad_when_its_attacking_front_closes_on_its_target(ShopData.Item spell, Team.Stance stance, bool ofItsKind, float? distance, bool cast)
     {
+        var kind = spell == ShopData.Item.ZURAROZUVU_RAGE ? Unit.Type.ZURAROZUVU : Unit.Type.ZEZOROVU;
         bench.Enemy.stance = stance;
-        Front(bench.Enemy, sword ? Unit.Type.ZURAROZUVU : Unit.Type.MINER, distance);
-        Assert.Equal(cast, AssetCache.GetSpellTemplate(ShopData.Item.ZURAROZUVU_RAGE)!.AiShouldCast(bench.Enemy));
+        Front(bench.Enemy, ofItsKind ? kind : Unit.Type.MINER, distance);
+        Assert.Equal(cast, AssetCache.GetSpellTemplate(spell)!.AiShouldCast(bench.Enemy));
     }
 
     [Theory]
@@ -166,6 +249,10 @@ public sealed class SpellEffectTests : IDisposable
         Assert.IsType<SpawnVavud>(AssetCache.GetSpellTemplate(ShopData.Item.SPAWN_VAVUD));
         Assert.IsType<TurretPower>(AssetCache.GetSpellTemplate(ShopData.Item.STATUE_TURRET));
         Assert.IsType<SummonGiant>(AssetCache.GetSpellTemplate(ShopData.Item.THE_ANCIENT_GIANT));
+        Assert.IsType<SummonElite>(AssetCache.GetSpellTemplate(ShopData.Item.THE_ELITE));
+        Assert.IsType<SummonGoldenZezorovu>(AssetCache.GetSpellTemplate(ShopData.Item.GOLDEN_ZEZOROVU));
+        Assert.IsType<ZezorovuMadness>(AssetCache.GetSpellTemplate(ShopData.Item.ZEZOROVU_MADNESS));
+        Assert.IsType<ArrowVolley>(AssetCache.GetSpellTemplate(ShopData.Item.DUZUZADI_RAIN));
         foreach (var spell in AssetCache.spells!) Assert.True(spell.cooldown > 0f, $"{spell.item} lasts {spell.cooldown} s");
     }
 }
