@@ -50,18 +50,21 @@ public sealed class SpellSpots
 /// The spells cast in the real window on the trial level by a scripted player who holds items given to them
 /// beforehand as a reward gives them (<see cref="ShopData.GiveItem"/>, stored in the game's data folder): the
 /// pointer opens the inventory with its tab and casts rage (the button darkens under its cooldown and clears
-/// again). The window is read back from the display at each step.
+/// again), then the elite (its button darkens and the game builds its four archers). The window is read back
+/// from the display at each step.
 /// </summary>
 public sealed class SpellWindowFixture : SceneCapture
 {
     public static readonly (ShopData.Item Item, int Count)[] Items =
     {
         (ShopData.Item.ZURAROZUVU_RAGE, 2),
+        // Two, so that the button stays after the cast (the last one hides it).
+        (ShopData.Item.THE_ELITE, 2),
     };
 
     public SpellSpots Spots { get; }
     public string Problem { get; private set; } = "";
-    public bool PanelShown, RageDarkened, RageClearing;
+    public bool PanelShown, RageDarkened, RageClearing, EliteDarkened;
     private string gameLog = "";
 
     // The field below the interface's top row and above the build bar, right of the inventory panel.
@@ -72,7 +75,7 @@ public sealed class SpellWindowFixture : SceneCapture
         Spots = SpellSpots.Measure(Items);
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
         GiveItems(DataDir);
-        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Trial", PlayedGame.KeepingShots("spells", Play));
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Trial", PlayedGame.KeepingShots("spells", Play), "--verbose");
     }
 
     /// <summary>Gives the items in the game's own data folder, as a reward in an earlier match would have.</summary>
@@ -146,6 +149,15 @@ public sealed class SpellWindowFixture : SceneCapture
         var clearing = PlayedGame.Wait(shot, g => Brightness(g, rage) > darkest + 15f, 15);
         RageClearing = Brightness(clearing, rage) > darkest + 15f;
         shots.Add(("rage-clearing", clearing));
+
+        // The elite: its button darkens too, and the game builds its archers (the trial's camera keeps to the
+        // front, so the new units are read from the game's own log rather than from the picture).
+        var elite = Spots.Buttons[ShopData.Item.THE_ELITE];
+        float eliteBright = Brightness(clearing, elite);
+        x.Click(window, elite.X, elite.Y);
+        var eliteDark = PlayedGame.Wait(shot, g => Brightness(g, elite) < eliteBright * 0.6f, 5);
+        EliteDarkened = Brightness(eliteDark, elite) < eliteBright * 0.6f;
+        shots.Add(("elite", eliteDark));
         return "";
     }
 
@@ -164,6 +176,13 @@ public sealed class SpellWindowTests : IClassFixture<SpellWindowFixture>
         Assert.True(run.PanelShown, "the inventory did not open\n" + run.Log);
         Assert.True(run.RageDarkened, "casting rage did not darken its button\n" + run.Log);
         Assert.True(run.RageClearing, "the rage button's dial did not clear as the spell ran\n" + run.Log);
+    }
+
+    [Fact]
+    public void Casting_the_elite_darkens_its_button_and_brings_its_archers()
+    {
+        Assert.True(run.EliteDarkened, "casting the elite did not darken its button\n" + run.Log);
+        Assert.Contains("The THE_ELITE spell summons 4 ARCHER_ELITE for the side facing 1.", run.Log);
     }
 }
 

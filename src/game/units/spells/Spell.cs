@@ -107,6 +107,7 @@ public class Spell : Component
                 continue;
             }
             for (int i = 0; i < count; i++) team.BuildUnit(type, true, false);
+            Log.Info($"The {item} spell summons {count} {type} for the side facing {team.direction}.");
         }
     }
 
