@@ -49,19 +49,7 @@ public class ArrowVolley : Spell
         arrow.damage = side == Game.instance?.enemyTeam ? damage * 0.6f : damage;
         arrow.team = side;
 
-        arrow.hasEffect = false;
-        arrow.ArrowEffect = null;
-        if (Rand.Value < arrowEffectChance)
-        {
-            var flame = AssetCache.GetEffect(Archer.FLAME_EFFECT);
-            Arrow.SetEmission(flame, true);
-            flame.SetParent(obj, false);
-            flame.Transform.LocalPosition = Vector3.Zero;
-            flame.Transform.LocalScale = Vector3.One;
-            flame.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-            arrow.hasEffect = true;
-            arrow.ArrowEffect = flame;
-        }
+        arrow.SetAlight(Rand.Value < arrowEffectChance ? AssetCache.GetEffect(Archer.FLAME_EFFECT) : null);
 
         arrow.launchY = Game.BATTLEFIELD_BOTTOM + (Game.BATTLEFIELD_TOP - Game.BATTLEFIELD_BOTTOM) * (0.05f + 0.9f * Rand.Value);
         float x0 = side.wall.Transform.Position.X - BEHIND_THE_WALLS * d;
