@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the soldiers' figure files: content/Figures/Soldier.json and content/Figures/Miner.json.
+"""Writes the figure files: content/Figures/Soldier.json and Miner.json (the soldiers), Zombie.json and
+KaiGiant.json (the dead, dead.py).
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
@@ -13,6 +14,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import anims  # noqa: E402
 import body  # noqa: E402
+import dead  # noqa: E402
 from figlib import build_animation, write_figure  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -37,7 +39,11 @@ def main():
                      ["Soldier: the foot soldiers' figure, side view facing right, feet on y = 0, about 1.6 units tall.", gen])
     miner = figure("miner", anims.MINER_KIT.stand, anims.miner_animations(),
                    ["Miner: pickaxe and sack, same bones as the soldier, side view facing right, feet on y = 0.", gen])
-    for name, parts in (("Soldier", soldier), ("Miner", miner)):
+    zombie = dead.built(dead.zombie_figure(),
+                        ["Zombie: the dead of every kind (told apart by skins), the soldiers' bones, facing right, feet on y = 0.", gen])
+    kai_giant = dead.built(dead.kai_giant_figure(),
+                           ["KaiGiant: the giant of the dead at a soldier's size on the soldiers' bones (its template enlarges it).", gen])
+    for name, parts in (("Soldier", soldier), ("Miner", miner), ("Zombie", zombie), ("KaiGiant", kai_giant)):
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)
         print("wrote", os.path.relpath(path), os.path.getsize(path), "bytes,", len(parts[4]), "animations")
