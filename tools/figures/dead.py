@@ -46,7 +46,8 @@ HEAD = (0.03, 1.4, 0.2)
 
 # ---------------------------------------------------------------- poses
 
-HUNCH = body(0.0, -0.03, 90.0, 66.0, 42.0)
+# The set-up pose: hunched, head hanging, arms held out; the chest frame level, so the aim bone points ahead.
+HUNCH = merge(body(0.0, 0.0, 90.0, 66.0, 42.0), {"chest": 0.0})
 ZOMBIE_ARMS = arms(-12, -6, -4, -28, -16, -10)
 ZOMBIE_STAND = merge(STAND, HUNCH, ZOMBIE_ARMS, legs(0.12, GROUND, 0, -0.14, GROUND, 0, bend=8.0))
 
@@ -547,7 +548,7 @@ def zombie_figure():
 
 GIANT_SKIN = {"fill": "#8A9A78", "back": "#6A7A5B", "line": "#1F2816"}
 GIANT_ARMS = arms(-80, -78, -70, -95, -92, -88)
-GIANT_STAND = merge(STAND, body(0.0, -0.02, 90, 80, 70), GIANT_ARMS, legs(0.14, GROUND, 0, -0.15, GROUND, 0, bend=5.0))
+GIANT_STAND = merge(STAND, body(0.0, 0.0, 90, 80, 70), {"chest": 0.0}, GIANT_ARMS, legs(0.14, GROUND, 0, -0.15, GROUND, 0, bend=5.0))
 GIANT_KIT = Kit(
     stand_arms=GIANT_ARMS,
     run_arms=lambda p: GIANT_ARMS,

@@ -106,9 +106,12 @@ public sealed class ConversionChannel : Component
             }
             else
             {
-                float length = v.Length();
-                var along = length > 0f ? v / length : Vector3.Zero;
-                Transform.Position = startChannelPosition + along * (repeatMoveRate * t);
+                // Along the field at its pace, drawn at the target's depth: the depth of a drawing (z) is no
+                // distance to cover.
+                var flat = new Vector2(v.X, v.Y);
+                float length = flat.Length();
+                var along = length > 0f ? flat / length * (repeatMoveRate * t) : Vector2.Zero;
+                Transform.Position = new Vector3(startChannelPosition.X + along.X, startChannelPosition.Y + along.Y, aim.Z);
             }
         }
         lastDistanceToTarget = distance;
