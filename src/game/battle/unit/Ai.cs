@@ -80,7 +80,7 @@ public class Ai
     }
 
     /// <summary>The run-away test, made once per decision.</summary>
-    private bool RunsAway()
+    protected bool RunsAway()
     {
         if (!deciding) return NeedsToRunAway();
         if (!runAwayKnown)
