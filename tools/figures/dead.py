@@ -15,9 +15,10 @@ The Kai giant: a huge rotting body with bare ribs, a sore on the chest that glow
 import math
 
 import anims
-from anims import GROUND, LIE, Kit, arms, back, body, legs, merge, new, run_anim
-from body import STAND, Drawer, bones_json, make_skeleton, swooshes
-from figlib import build_animation, ellipse, polygon, shape, star
+from anims import GROUND, LIE, arms, body, legs, merge, new, run_anim
+from body import STAND, Drawer, bones_json, make_skeleton, shared_attachments
+from figlib import build_animation, ellipse, polygon, shape
+from shapes import kit, team_slots
 
 OW = 0.035
 OW_THIN = 0.025
@@ -67,15 +68,9 @@ def back_hand_at(x, y):
     return {"ik:arm-back-upper": (x, y, 180.0)}
 
 
-ZOMBIE_KIT = Kit(
-    stand_arms=ZOMBIE_ARMS,
-    run_arms=lambda p: ZOMBIE_ARMS,
-    cheer_arms=lambda i: [arms(120, 110, 100, 110, 100, 95), arms(140, 130, 120, 130, 120, 110), arms(110, 100, 95, 100, 90, 90)][i],
-    salute_arms=arms(-10, 0, 0, -30, -20),
-    point_arms=arms(-5, 0, 0, -30, -20),
-    lie_arms=arms(-8, -2, 25, 165, 172, 172),
-    down_arms=arms(-178, -176, -165, -182, -178),
-)
+ZOMBIE_KIT = kit(ZOMBIE_ARMS, lambda p: ZOMBIE_ARMS,
+                 [arms(120, 110, 100, 110, 100, 95), arms(140, 130, 120, 130, 120, 110), arms(110, 100, 95, 100, 90, 90)],
+                 salute_arms=arms(-10, 0, 0, -30, -20), point_arms=arms(-5, 0, 0, -30, -20))
 # The falls and deaths of the soldiers' set start from the zombie's own stand.
 ZOMBIE_KIT.stand = ZOMBIE_STAND
 
@@ -454,8 +449,7 @@ def headgear(d, skin):
 def zombie_shared(d):
     """What looks the same in every skin: the head, the face, the wound, the heap of earth, the markers."""
     hx, hy, hr = HEAD
-    a = {}
-    a["shadow"] = {"shadow": polygon(ellipse(0.0, 0.0, 0.46, 0.075, 18), "#00000050")}
+    a = markers(d)
     a["head"] = {"head": d.circle("head", hx, hy, hr, ROT["fill"], ROT["line"])}
     jaw = [(hx + 0.19, hy - 0.07), (hx + 0.17, hy - 0.22), (hx + 0.04, hy - 0.26), (hx - 0.04, hy - 0.15), (hx + 0.06, hy - 0.08)]
     a["beard"] = {"jaw": d.poly("head", jaw, ROT["back"], ROT["line"], OW_THIN)}
@@ -463,12 +457,13 @@ def zombie_shared(d):
     a["eye"] = {"eye": d.circle("head", hx + 0.11, hy + 0.02, 0.05, GLOW, "#2A1A08", 0.03)}
     a["wound"] = {"wound": d.poly("torso", [(0.02, 1.08), (0.12, 1.04), (0.13, 0.94), (0.05, 0.9), (-0.03, 0.97)], GORE, GORE_DARK, OW_THIN)}
     a["mound"] = mounds()
-    a["root"] = {
-        "Starwdropshadow": polygon(star(0.0, 1.95, 0.17, 0.075), "#FFD84A", "#5A3C00", 0.04),
-        "StarEnemy": polygon(star(0.0, 1.95, 0.17, 0.075), "#FF5040", "#4A0A05", 0.04),
-    }
-    a["Swoosh"] = swooshes(d)
     return a
+
+
+def markers(d):
+    """The soldiers' shadow, selection stars and weapon trails, which every figure carries."""
+    soldier = shared_attachments(d, "soldier")
+    return {slot: dict(soldier[slot]) for slot in ("shadow", "root", "Swoosh")}
 
 
 def mounds():
@@ -479,54 +474,22 @@ def mounds():
     return {"mound": heap(0.55, 0.62), "mound-low": heap(0.6, 0.22)}
 
 
-def zombie_slots():
-    s = [
-        ("shadow", "root", "shadow"),
-        ("leg-back-upper", "leg-back-upper", "leg"),
-        ("leg-back-lower", "leg-back-lower", "leg"),
-        ("foot-back", "foot-back", "foot"),
-        ("arm-back-upper", "arm-back-upper", "arm"),
-        ("arm-back-lower", "arm-back-lower", "arm"),
-        ("hand-back", "arm-back-hand", "hand"),
-        ("Swoosh", "bone3", None),
-        ("Quiver1", "quiver", None),
-        ("bag", "bag", None),
-        ("leg-front-upper", "leg-front-upper", "leg"),
-        ("leg-front-lower", "leg-front-lower", "leg"),
-        ("foot-front", "foot-front", "foot"),
-        ("torso", "torso", "rags"),
-        ("wound", "torso", "wound"),
-        ("skirt", "hip", "skirt"),
-        ("belt", "hip", "belt"),
-        ("garb", "torso", "garb"),
-        ("head", "head", "head"),
-        ("beard", "head", "jaw"),
-        ("nose", "head", "teeth"),
-        ("eye", "head", "eye"),
-        ("helm", "head", "headgear"),
-        ("giant-helm", "head", None),
-        ("Arrow1", "arm-back-hand", None),
-        ("arm-front-upper", "arm-front-upper", "arm"),
-        ("arm-front-lower", "arm-front-lower", "arm"),
-        ("weapon", "minerarm4", None),
-        ("hand-front", "minerarm4", "hand"),
-        ("mound", "root", None),
-        ("root", "root", None),
-    ]
-    return slot_list(s)
-
-
-def slot_list(s, hidden=()):
-    """Slots in draw order; those in `hidden` start fully transparent (an animation shows them)."""
+def slots_of(setup, extra, hidden=()):
+    """The soldiers' slots with this figure's set-up attachments and extra slots; those in `hidden` start fully
+    transparent (an animation shows them)."""
     out = []
-    for name, bone, att in s:
-        d = {"name": name, "bone": bone}
-        if att is not None:
-            d["attachment"] = att
-        if name in hidden:
-            d["color"] = "#FFFFFF00"
-        out.append(d)
+    for slot in team_slots(setup, extra):
+        if slot.get("attachment", "") is None:
+            slot.pop("attachment")
+        if slot["name"] in hidden:
+            slot["color"] = "#FFFFFF00"
+        out.append(slot)
     return out
+
+
+def zombie_slots():
+    setup = {"torso": "rags", "beard": "jaw", "nose": "teeth", "helm": "headgear", "weapon": None, "belt": "belt"}
+    return slots_of(setup, [("torso", "wound", "torso", "wound"), ("torso", "garb", "torso", "garb"), ("hand-front", "mound", "root", None)])
 
 
 def ordered(skins, slots):
@@ -549,15 +512,9 @@ def zombie_figure():
 GIANT_SKIN = {"fill": "#8A9A78", "back": "#6A7A5B", "line": "#1F2816"}
 GIANT_ARMS = arms(-80, -78, -70, -95, -92, -88)
 GIANT_STAND = merge(STAND, body(0.0, 0.0, 90, 80, 70), {"chest": 0.0}, GIANT_ARMS, legs(0.14, GROUND, 0, -0.15, GROUND, 0, bend=5.0))
-GIANT_KIT = Kit(
-    stand_arms=GIANT_ARMS,
-    run_arms=lambda p: GIANT_ARMS,
-    cheer_arms=lambda i: [arms(110, 100, 95, 115, 100, 95), arms(130, 120, 105, 135, 120, 110), arms(105, 95, 90, 110, 95, 90)][i],
-    salute_arms=arms(-20, 70, 95, -90, -60),
-    point_arms=arms(-5, 0, 10, -110, -85),
-    lie_arms=arms(-8, -2, 25, 165, 172, 172),
-    down_arms=arms(-178, -176, -165, -182, -178),
-)
+GIANT_KIT = kit(GIANT_ARMS, lambda p: GIANT_ARMS,
+                [arms(110, 100, 95, 115, 100, 95), arms(130, 120, 105, 135, 120, 110), arms(105, 95, 90, 110, 95, 90)],
+                salute_arms=arms(-20, 70, 95, -90, -60), point_arms=arms(-5, 0, 10, -110, -85))
 GIANT_KIT.stand = GIANT_STAND
 SUMMON = "Giant-Kai-Summon"
 
@@ -663,8 +620,8 @@ def giant_parts(d, skin):
 def giant_shared(d):
     hx, hy, hr = 0.09, 1.38, 0.16
     ribs = [(0.06, 1.14), (0.26, 1.12), (0.28, 0.96), (0.2, 0.86), (0.06, 0.9)]
-    a = {
-        "shadow": {"shadow": polygon(ellipse(0.0, 0.0, 0.5, 0.08, 18), "#00000050")},
+    a = markers(d)
+    a.update({
         "head": {"head": d.circle("head", hx, hy, hr, GIANT_SKIN["fill"], GIANT_SKIN["line"], 0.04)},
         "beard": {"jaw": d.poly("head", [(hx + 0.04, hy - 0.06), (hx + 0.17, hy - 0.08), (hx + 0.15, hy - 0.19), (hx + 0.03, hy - 0.2), (hx - 0.05, hy - 0.12)],
                                 GIANT_SKIN["back"], GIANT_SKIN["line"], OW_THIN)},
@@ -673,48 +630,13 @@ def giant_shared(d):
         "eye": {"eye": d.circle("head", hx + 0.11, hy + 0.0, 0.035, GLOW, "#2A1A08", 0.025)},
         "wound": {"ribs": d.poly("torso", ribs, BONE, "#3C3626", OW_THIN)},
         "weakspot": {"sore": d.circle("torso", 0.0, 1.0, 0.1, "#FF6A2A", "#7A1A05", 0.03)},
-        "root": {
-            "Starwdropshadow": polygon(star(0.0, 1.95, 0.17, 0.075), "#FFD84A", "#5A3C00", 0.04),
-            "StarEnemy": polygon(star(0.0, 1.95, 0.17, 0.075), "#FF5040", "#4A0A05", 0.04),
-        },
-        "Swoosh": swooshes(d),
-    }
+    })
     return a
 
 
 def giant_slots():
-    s = [
-        ("shadow", "root", "shadow"),
-        ("leg-back-upper", "leg-back-upper", "leg"),
-        ("leg-back-lower", "leg-back-lower", "leg"),
-        ("foot-back", "foot-back", "foot"),
-        ("arm-back-upper", "arm-back-upper", "arm"),
-        ("arm-back-lower", "arm-back-lower", "arm"),
-        ("hand-back", "arm-back-hand", "hand"),
-        ("Swoosh", "bone3", None),
-        ("Quiver1", "quiver", None),
-        ("bag", "bag", None),
-        ("leg-front-upper", "leg-front-upper", "leg"),
-        ("leg-front-lower", "leg-front-lower", "leg"),
-        ("foot-front", "foot-front", "foot"),
-        ("torso", "torso", "hulk"),
-        ("wound", "torso", "ribs"),
-        ("weakspot", "torso", "sore"),
-        ("skirt", "hip", "loincloth"),
-        ("head", "head", "head"),
-        ("beard", "head", "jaw"),
-        ("nose", "head", "brow"),
-        ("eye", "head", "eye"),
-        ("helm", "head", None),
-        ("giant-helm", "head", None),
-        ("Arrow1", "arm-back-hand", None),
-        ("arm-front-upper", "arm-front-upper", "arm"),
-        ("arm-front-lower", "arm-front-lower", "arm"),
-        ("weapon", "minerarm4", None),
-        ("hand-front", "minerarm4", "hand"),
-        ("root", "root", None),
-    ]
-    return slot_list(s, hidden=("weakspot",))
+    setup = {"torso": "hulk", "skirt": "loincloth", "belt": None, "beard": "jaw", "nose": "brow", "helm": None, "weapon": None}
+    return slots_of(setup, [("torso", "wound", "torso", "ribs"), ("torso", "weakspot", "torso", "sore")], hidden=("weakspot",))
 
 
 def kai_giant_figure():

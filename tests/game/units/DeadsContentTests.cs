@@ -151,6 +151,6 @@ public sealed class DeadsContentTests : IDisposable
         var channel = Resources.Load("Effects/" + Zombie.EFFECT_CONVERSION_CHANNEL)!;
         Assert.NotNull(channel.GetComponentInChildren<ConversionChannel>(true));
         Assert.NotNull(channel.GetComponentInChildren<SpriteRenderer>(true));
-        Assert.NotNull(Resources.Load("Effects/" + Zombie.EFFECT_GROUND_SLAM)!.GetComponentInChildren<GroundSlam>(true));
+        Assert.NotNull(Resources.Load("Effects/" + Giant.EFFECT_GROUND_SLAM)!.GetComponentInChildren<GroundSlam>(true));
     }
 }

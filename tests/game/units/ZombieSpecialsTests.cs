@@ -137,7 +137,7 @@ public sealed class ZombieSpecialsTests : IDisposable
             bool hit = i < 3;
             Assert.Equal(hit ? u.maxHealth - 100f : u.maxHealth, u.health);
             Assert.Equal(hit, u.IsStunned());
-            if (hit) Assert.Equal(bench.Now + Statuefall.Zombie.SLAM_STUN, u.timeStunnedTill, 3);
+            if (hit) Assert.Equal(bench.Now + Statuefall.Giant.STUN_ON_HIT, u.timeStunnedTill, 3);
         }
         Assert.Equal(behind.maxHealth, behind.health);
         Assert.Equal(far.maxHealth, far.health);
@@ -222,7 +222,7 @@ public sealed class ZombieSpecialsTests : IDisposable
         var giant = Giant(2f);
         giant.PlayAnimation(animation, false, 1f, Unit.BODY_TRACK, false, true);
         giant.GiantHitWithDamage(10f);
-        var slam = AssetCache.effects[Statuefall.Zombie.EFFECT_GROUND_SLAM].pool.First(o => o.ActiveSelf);
+        var slam = AssetCache.effects[Statuefall.Giant.EFFECT_GROUND_SLAM].pool.First(o => o.ActiveSelf);
         var dust = slam.GetComponentInChildren<GroundSlam>()!;
         Assert.Equal(2f - reach, dust.Transform.Position.X, 3);
         Assert.Equal(dust.Transform.Position.Y, dust.Transform.Position.Z);

@@ -16,14 +16,16 @@ public sealed class DeadsTrialLevel : Level
 
     protected override void LevelUpdate()
     {
-        var game = Game.instance;
-        var scroll = game?.hud?.startOfGameScroll;
-        if (game != null && !game.hasStarted && scroll != null && scroll.SceneObject.ActiveSelf) scroll.Close();
-
+        CloseStartScroll();
         base.LevelUpdate();
 
+        var game = Game.instance;
         if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
-        if (MeanX(game.enemyTeam, out float x) || MeanX(game.friendlyTeam, out x)) FixCameraToPosition(x);
+        float sum = 0f;
+        int count = 0;
+        AddFighters(game.enemyTeam, ref sum, ref count);
+        if (count == 0) AddFighters(game.friendlyTeam, ref sum, ref count);
+        if (count > 0) FixCameraToPosition(sum / count);
     }
 
     /// <summary>Risers come up out of the ground among the player's army; the rest of a group marches in.</summary>
@@ -61,21 +63,5 @@ public sealed class DeadsTrialLevel : Level
             if (unit.type != Unit.Type.STATUE && !unit.IsDead()) return true;
         }
         return false;
-    }
-
-    /// <summary>The mean x of a side's living fighters (the statue and miners left out); false when it has none.</summary>
-    private static bool MeanX(Team team, out float x)
-    {
-        float sum = 0f;
-        int count = 0;
-        for (int i = 0; i < team.units.Count; i++)
-        {
-            var unit = team.units[i];
-            if (!unit.IsMilitaryUnit() || unit.IsDead()) continue;
-            sum += unit.Transform.Position.X;
-            count++;
-        }
-        x = count > 0 ? sum / count : 0f;
-        return count > 0;
     }
 }

@@ -25,16 +25,16 @@ public partial class Zombie : Unit, IRiseKnockBack
 
     // ---- fields, in declared order ("template" values come from the unit templates) ----
     [RuntimeOnly] public bool isInCrawlMode;
-    public string transitionToCrawlModeAnimation = "Zombie-Deathinto-Crawl";
-    public List<string> crawlWalkAnimations = new() { "Zombie-Crawl" };
-    public List<string> crawlAttackAnimations = new() { "Zombie-Crawler-Attack1", "Zombie-Crawler-Attack2" };
-    public List<string> crawlStandAnimations = new() { "Zombie-Stand" };
-    public List<string> crawlDeathAnimations = new() { "Zombie-Crawl-Death" };
-    public List<string> normalWalkAnimations = new() { "Zombie-Walk" };
-    public List<string> normalAttackAnimations = new() { "Zombie-Crawler-Attack1", "Zombie-Crawler-Attack2" };
-    public List<string> normalStandAnimations = new() { "Zombie-Crawl" };
-    public List<string> normalDeathAnimations = new() { "Zombie-Deathinto-Crawl" };
-    public string giantKaiSummonAnimation = "";
+    [ContentName(ContentNameKind.Animation)] public string transitionToCrawlModeAnimation = "Zombie-Deathinto-Crawl";
+    [ContentName(ContentNameKind.Animation)] public List<string> crawlWalkAnimations = new() { "Zombie-Crawl" };
+    [ContentName(ContentNameKind.Animation)] public List<string> crawlAttackAnimations = new() { "Zombie-Crawler-Attack1", "Zombie-Crawler-Attack2" };
+    [ContentName(ContentNameKind.Animation)] public List<string> crawlStandAnimations = new() { "Zombie-Stand" };
+    [ContentName(ContentNameKind.Animation)] public List<string> crawlDeathAnimations = new() { "Zombie-Crawl-Death" };
+    [ContentName(ContentNameKind.Animation)] public List<string> normalWalkAnimations = new() { "Zombie-Walk" };
+    [ContentName(ContentNameKind.Animation)] public List<string> normalAttackAnimations = new() { "Zombie-Crawler-Attack1", "Zombie-Crawler-Attack2" };
+    [ContentName(ContentNameKind.Animation)] public List<string> normalStandAnimations = new() { "Zombie-Crawl" };
+    [ContentName(ContentNameKind.Animation)] public List<string> normalDeathAnimations = new() { "Zombie-Deathinto-Crawl" };
+    [ContentName(ContentNameKind.Animation)] public string giantKaiSummonAnimation = "";
     /// <summary>
     /// When the zombie began to crawl. Damage that arrives less than <see cref="CRAWL_GRACE"/> after it is
     /// ignored; nothing records the time yet, so the grace never acts (whether falling into the crawl should
@@ -43,20 +43,20 @@ public partial class Zombie : Unit, IRiseKnockBack
     [RuntimeOnly] public float timeStartedCrawling;
     public bool canPounce = true;
     public float pounceAttackDamage = 20f;
-    public List<string> pounceAttackAnimations = new() { "Zombie-Pounce" };
+    [ContentName(ContentNameKind.Animation)] public List<string> pounceAttackAnimations = new() { "Zombie-Pounce" };
     [RuntimeOnly] public bool hasPounceHit;
     [RuntimeOnly] public float lastPounceAttack;
     public float POUNCE_ATTACK_COOLDOWN = 10f;
     [RuntimeOnly] public float pouncePower = 5f;
     public bool isRiser = true;
     public bool isAlwaysCrawler;
-    public string riseAnimation = "Zombie-Rise-Up";
+    [ContentName(ContentNameKind.Animation)] public string riseAnimation = "Zombie-Rise-Up";
     public float crawlPower = 20f;
     public float baseWalkPower = 60f;
     public float walkPowerVariation = 5f;
     public float runScalingFactor = 1f;
     public bool isRangedZombie;
-    public string zombieThrowAnimation = "Zombie-Attack2";
+    [ContentName(ContentNameKind.Animation)] public string zombieThrowAnimation = "Zombie-Attack2";
     [RuntimeOnly] public bool hasShot;
     public bool isSummoner;
     public bool isGiantKaiSummoner;

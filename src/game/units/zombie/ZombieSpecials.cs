@@ -12,8 +12,6 @@ public partial class Zombie
 {
     public const string EFFECT_GUTS = "Guts";
     public const string EFFECT_CONVERSION_CHANNEL = "ConversionChannel";
-    public const string EFFECT_GROUND_SLAM = "GroundSlam";
-    public const string SOUND_THUMP = "GiantThump";
     public const string THROW_BONE = "minerarm4";
     public const float GUTS_SPEED = 12f;
     /// <summary>The throw's angle with nothing to aim at, in degrees.</summary>
@@ -21,7 +19,6 @@ public partial class Zombie
     public const float SUMMON_SHARE = 0.9f;
     public const int SMALLEST_CROWD = 4;
     public const int LARGEST_CROWD = 10;
-    public const float SLAM_STUN = 2f;
 
     // ---- the crowd ----
 
@@ -105,99 +102,23 @@ public partial class Zombie
     // ---- the slam ----
 
     /// <summary>
-    /// The Kai giant's slam: the thump and the dust where the blow lands, then up to
-    /// <see cref="numberOfUnitsHitAtOnce"/> of what stands in reach in front. Returns no unit.
+    /// The Kai giant's slam, the giants' own without the earthquake: the thump and the dust where the blow lands,
+    /// then up to <see cref="numberOfUnitsHitAtOnce"/> of what stands in reach in front. Returns no unit.
     /// </summary>
     public Unit? GiantHitWithDamage(float damage)
     {
-        var position = Transform.Position;
-        SoundManager.PlayRandomSound(SOUND_THUMP, position, 0.6f, false, 100, SoundManager.MIXER_GROUP.DUCK1);
-
-        var effect = SpawnPooledEffect(EFFECT_GROUND_SLAM);
-        var entry = CurrentTrackEntry(BODY_TRACK);
-        string playing = entry != null ? entry.Animation.Name : "";
-        float reach = 0f;
-        float scale = 1f;
-        switch (playing)
-        {
-            case "Giant-Attack": reach = 1.8f; break;
-            case "Giant-Attack2": reach = 2.2f; break;
-            case "Giant-Stomp": reach = 0.7f; scale = 0.2f; break;
-        }
-        if (effect != null)
-        {
-            effect.Transform.LocalScale = new Vector3(scale, scale, scale);
-            var point = new Vector3(position.X + directionFacing * reach, position.Y, position.Y);
-            var slam = effect.GetComponentInChildren<GroundSlam>();
-            if (slam != null) slam.Transform.Position = point;
-        }
-
+        Slam.Land(this, 1f);
         targetsToHit.Clear();
         targetsHit.Clear();
-        FindTargetsToHit(position, damage, attackRange, numberOfUnitsHitAtOnce, true, 1f);
+        FindTargetsToHit(Transform.Position, damage, attackRange, numberOfUnitsHitAtOnce, true, 1f);
         return null;
     }
 
-    /// <summary>
-    /// Hits up to <paramref name="numCanHit"/> of what stands nearer than the range (in x and y) and was not hit
-    /// since the slam began: enemy units first, in their team's order, then barricades within twice the range.
-    /// </summary>
-    public void FindTargetsToHit(Vector3 position, float damage, float range, int numCanHit, bool isOnlyInFront, float attackPushPowerModifier)
-    {
-        var enemies = team?.enemyTeam?.units;
-        if (enemies != null)
-            for (int i = 0; i < enemies.Count; i++)
-                if (IsSlamCandidate(enemies[i], position, range, isOnlyInFront)) targetsToHit.Add(enemies[i]);
-        var barricades = Game.instance?.barricades;
-        if (barricades != null)
-            for (int i = 0; i < barricades.Count; i++)
-                if (IsSlamCandidate(barricades[i], position, 2f * range, isOnlyInFront)) targetsToHit.Add(barricades[i]);
+    /// <summary>The slam's blow on up to <paramref name="numCanHit"/> of what stands in reach (see <see cref="Slam.FindTargetsToHit"/>).</summary>
+    public void FindTargetsToHit(Vector3 position, float damage, float range, int numCanHit, bool isOnlyInFront, float attackPushPowerModifier) =>
+        Slam.FindTargetsToHit(this, targetsToHit, targetsHit, position, damage, range, numCanHit, isOnlyInFront, attackPushPowerModifier);
 
-        for (int i = 0; i < targetsToHit.Count && i < numCanHit; i++)
-        {
-            var target = targetsToHit[i];
-            if (targetsHit.Contains(target)) continue;
-            HitTargetGiant(target, damage, attackPushPowerModifier);
-            targetsHit.Add(target);
-        }
-        targetsToHit.Clear();
-    }
-
-    private bool IsSlamCandidate(Unit? target, Vector3 position, float range, bool isOnlyInFront)
-    {
-        if (target == null) return false;
-        var p = target.Transform.Position;
-        float dx = p.X - position.X, dy = p.Y - position.Y;
-        if (!(MathF.Sqrt(dx * dx + dy * dy) < range)) return false;
-        if (isOnlyInFront && Mathx.Sign(dx) != directionFacing) return false;
-        return !targetsHit.Contains(target);
-    }
-
-    /// <summary>
-    /// One blow of the slam: never on a unit at or behind its own wall; 2.5 times the damage on a giant and
-    /// twice on a statue; a body is pushed away (unless it is falling) and stunned 2 s.
-    /// </summary>
-    public void HitTargetGiant(Unit? targetHit, float damage, float attackPushPowerModifier)
-    {
-        if (targetHit == null) return;
-        var side = targetHit.team;
-        if (side != null)
-        {
-            float d = side.direction;
-            if (!(targetHit.Transform.Position.X * d > side.wall.Transform.Position.X * d)) return;
-        }
-        float amount = damage;
-        if (targetHit.type == Type.GIANT) amount *= 2.5f;
-        else if (targetHit.type == Type.STATUE) amount *= 2f;
-        targetHit.Damage(amount, directionFacing, this, false, true, DAMAGE_TYPE.NORMAL, false);
-
-        var body = targetHit.rigidbody2d;
-        if (body == null) return;
-        if (!targetHit.IsFalling())
-        {
-            float away = Mathx.Sign(targetHit.Transform.Position.X - Transform.Position.X);
-            body.AddForce(new Vector2(attackPushPower * attackPushPowerModifier * 2f * (2f + 2.5f * Rand.Value) * away, 0f));
-        }
-        targetHit.Stun(SLAM_STUN, true);
-    }
+    /// <summary>One blow of the slam (see <see cref="Slam.HitTarget"/>).</summary>
+    public void HitTargetGiant(Unit? targetHit, float damage, float attackPushPowerModifier) =>
+        Slam.HitTarget(this, targetHit, damage, attackPushPowerModifier);
 }

@@ -11,28 +11,15 @@ public sealed class DuelLevel : Level
 {
     protected override void LevelUpdate()
     {
-        var game = Game.instance;
-        var scroll = game?.hud?.startOfGameScroll;
-        if (game != null && !game.hasStarted && scroll != null && scroll.SceneObject.ActiveSelf) scroll.Close();
-
+        CloseStartScroll();
         base.LevelUpdate();
 
+        var game = Game.instance;
         if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
         float sum = 0f;
         int count = 0;
-        AddSoldiers(game.friendlyTeam, ref sum, ref count);
-        AddSoldiers(game.enemyTeam, ref sum, ref count);
+        AddFighters(game.friendlyTeam, ref sum, ref count);
+        AddFighters(game.enemyTeam, ref sum, ref count);
         if (count > 0) FixCameraToPosition(sum / count);
-    }
-
-    private static void AddSoldiers(Team team, ref float sum, ref int count)
-    {
-        for (int i = 0; i < team.units.Count; i++)
-        {
-            var unit = team.units[i];
-            if (!unit.IsMilitaryUnit() || unit.IsDead()) continue;
-            sum += unit.Transform.Position.X;
-            count++;
-        }
     }
 }
