@@ -29,7 +29,7 @@ GORE = "#6E1A1A"
 GORE_DARK = "#3E0C0C"
 GLOW = "#F2E04A"
 BONE = "#E4DCC4"
-EARTH = {"fill": "#5E4528", "dark": "#46331D", "line": "#24190D"}
+EARTH = {"fill": "#7B4A22", "line": "#2A180A"}
 
 # What sets each kind apart: (shirt, dark shirt, line, extra) by skin.
 LOOKS = {
