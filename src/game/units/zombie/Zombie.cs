@@ -434,8 +434,8 @@ public partial class Zombie : Unit, IRiseKnockBack
         var k = DeadKind.None;
         if (HasKind(e, AnimationKind.Own)) k |= DeadKind.Pounce;
         if (crawlAttackAnimations.Contains(name)) k |= DeadKind.CrawlAttack;
-        if (name == riseAnimation) k |= DeadKind.Rise;
-        if (name == transitionToCrawlModeAnimation) k |= DeadKind.CrawlTransition;
+        if (riseAnimation.Length > 0 && name == riseAnimation) k |= DeadKind.Rise;
+        if (transitionToCrawlModeAnimation.Length > 0 && name == transitionToCrawlModeAnimation) k |= DeadKind.CrawlTransition;
         if (giantKaiSummonAnimation.Length > 0 && name == giantKaiSummonAnimation) k |= DeadKind.GiantSummon;
         deadKindOf = animation;
         deadKind = k;
