@@ -105,6 +105,7 @@ public partial class Zombie : Unit, IRiseKnockBack
         attackAnimations = normalAttackAnimations;
         standAnimations = normalStandAnimations;
         deathAnimations = normalDeathAnimations;
+        AnimationListsChanged();
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         hasBeenSlowed = false;
         hasBeenFrozen = false;
@@ -149,6 +150,7 @@ public partial class Zombie : Unit, IRiseKnockBack
         attackAnimations = crawlAttackAnimations;
         standAnimations = crawlStandAnimations;
         deathAnimations = crawlDeathAnimations;
+        AnimationListsChanged();
         runPower = crawlPower;
         PlayAnimation(transitionToCrawlModeAnimation, false, 1f, BODY_TRACK, false, true);
     }
