@@ -164,4 +164,33 @@ public sealed class ConversionChannelTests : IDisposable
         Assert.Same(soldier, reaper.currentConversionChannel!.target);
         Assert.True(reaper.hasShot);
     }
+
+    [Fact]
+    public void The_reaper_notes_what_it_makes_of_its_target_as_information_when_that_changes_and_is_silent_with_the_log_off()
+    {
+        var (reaper, soldier) = Field();
+        using var log = new Log.Capture();
+        for (int i = 0; i < 5; i++) reaper.CanAttack();
+        var lines = log.Lines.Where(l => l.Message.StartsWith("Converstion target? ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Equal("Converstion target? True True " + soldier.SceneObject.Name, line.Message);
+
+        soldier.SetPosition(new Vector3(-21f, Y, 0f));
+        reaper.CanAttack();
+        Assert.Contains(log.Lines, l => l.Message == "Converstion target? True False " + soldier.SceneObject.Name);
+
+        Log.Enabled = false;
+        try
+        {
+            int before = log.Lines.Count;
+            soldier.SetPosition(new Vector3(-3f, Y, 0f));
+            reaper.CanAttack();
+            Assert.Equal(before, log.Lines.Count);
+        }
+        finally
+        {
+            Log.Enabled = true;
+        }
+    }
 }

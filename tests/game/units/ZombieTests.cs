@@ -325,4 +325,17 @@ public sealed class ZombieTests : IDisposable
         thrower.Attack();
         Assert.Contains(thrower.GetTrackEntry(Unit.BODY_TRACK)!.Animation.Name, thrower.crawlAttackAnimations);
     }
+
+    [Fact]
+    public void A_zombie_fallen_into_the_crawl_takes_blows_at_once_for_nothing_records_when_it_began_to_crawl()
+    {
+        bench.Host.RunFor(0.5f);
+        var zombie = bench.Zombie(Unit.Type.ZOMBIE, 0f);
+        zombie.crawlChance = 100f;
+        zombie.Damage(1000f, 1f, null, false, true, Unit.DAMAGE_TYPE.NORMAL, false);
+        Assert.True(zombie.isInCrawlMode);
+        Assert.Equal(0f, zombie.timeStartedCrawling);
+        zombie.Damage(10f, 1f, null, false, true, Unit.DAMAGE_TYPE.NORMAL, false);
+        Assert.Equal(zombie.maxHealth - 10f, zombie.health);
+    }
 }
