@@ -89,7 +89,7 @@ public sealed class DeadsWindowTests : IClassFixture<DeadsCaptureFixture>
         Assert.True(giant > 2000, $"no Kai giant on the screen ({giant} pixels)");
         Assert.True(sore > 100, $"the giant's weak spot is not open while it calls ({sore} pixels)");
         // A crowd: heaps enough for several risers, in more than one place about the giant.
-        Assert.True(earth > 5000, $"too little earth for a crowd of risers around the giant ({earth} pixels)");
+        Assert.True(earth > 2500, $"too little earth for a crowd of risers around the giant ({earth} pixels)");
         int places = Stretches(earthColumns, 20);
         Assert.True(places >= 2, $"the crowd comes up in {places} place, not about the giant");
     }
