@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the figure files: content/Figures/Soldier.json and Miner.json (the soldiers), Revivuri.json,
-Vavud.json and Minion.json (casters.py), Giant.json (giant.py), Zombie.json and KaiGiant.json (the dead, dead.py).
+"""Writes the figure files: content/Figures/Soldier.json, Miner.json and Archer.json (the soldiers),
+Revivuri.json, Vavud.json and Minion.json (casters.py), Giant.json (giant.py), Zombie.json and KaiGiant.json
+(the dead, dead.py).
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
@@ -55,6 +56,8 @@ def main():
                      ["Soldier: the foot soldiers' figure, side view facing right, feet on y = 0, about 1.6 units tall.", gen])
     miner = figure("miner", anims.MINER_KIT.stand, anims.miner_animations(),
                    ["Miner: pickaxe and sack, same bones as the soldier, side view facing right, feet on y = 0.", gen])
+    archer = figure("archer", anims.ARCHER_STAND, anims.archer_animations(),
+                    ["Archer: bow, quiver and hood, same bones as the soldier, side view facing right, feet on y = 0.", gen])
     revivuri = dressed(casters.revivuri_figure(),
                        ["Revivuri: the robed caster with hat and staff, the soldiers' bones, facing right, feet on y = 0.", gen])
     vavud = dressed(casters.vavud_figure(),
@@ -67,8 +70,8 @@ def main():
                         ["Zombie: the dead of every kind (told apart by skins), the soldiers' bones, facing right, feet on y = 0.", gen])
     kai_giant = dead.built(dead.kai_giant_figure(),
                            ["KaiGiant: the giant of the dead at a soldier's size on the soldiers' bones (its template enlarges it).", gen])
-    figures = (("Soldier", soldier), ("Miner", miner), ("Revivuri", revivuri), ("Vavud", vavud), ("Minion", minion),
-               ("Giant", giant_figure), ("Zombie", zombie), ("KaiGiant", kai_giant))
+    figures = (("Soldier", soldier), ("Miner", miner), ("Archer", archer), ("Revivuri", revivuri), ("Vavud", vavud),
+               ("Minion", minion), ("Giant", giant_figure), ("Zombie", zombie), ("KaiGiant", kai_giant))
     for name, parts in figures:
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)

@@ -96,8 +96,44 @@ public partial class Zombie
 
     // ---- the thrower ----
 
-    /// <summary>PENDING: the guts throw comes with the arrow.</summary>
-    public void SpawnArrow() { }
+    /// <summary>
+    /// Throws guts from the hand, upwards in either facing, at the flatter angle that reaches the target at the
+    /// guts' speed (45 degrees with no target), a little flatter at random.
+    /// </summary>
+    public void SpawnArrow()
+    {
+        var gutsObject = SpawnPooledEffect(EFFECT_GUTS);
+        if (gutsObject == null) return;
+        var guts = gutsObject.GetComponent<Arrow>();
+        if (guts == null)
+        {
+            Log.Error($"The effect \"{EFFECT_GUTS}\" has no Arrow component; nothing is thrown.");
+            gutsObject.SetActive(false);
+            return;
+        }
+        var position = Transform.Position;
+        guts.damage = attackDamage;
+        guts.team = team;
+        guts.launchY = position.Y;
+
+        // The hand's place in the figure, at the figure's scale, on the side the zombie's own scale puts it.
+        Vector2 offset = Vector2.Zero;
+        var hand = skeletonAnimation?.Figure?.FindBone(THROW_BONE);
+        if (hand != null && skeletonAnimation != null)
+        {
+            offset = hand.WorldPosition * skeletonAnimation.Transform.LocalScale.X;
+            offset.X *= Mathx.Sign(Transform.LocalScale.X);
+        }
+        gutsObject.Transform.Position = new Vector3(position.X + offset.X, position.Y + offset.Y, position.Z);
+
+        var target = ai?.target;
+        float a = target != null
+            ? ArcherAi.AimAngle(MathF.Abs(target.Transform.Position.X - position.X), out _, GUTS_SPEED)
+            : GUTS_BLIND_ANGLE;
+        float theta = MathF.Abs(a) * (0.9f + 0.05f * Rand.Value) * Mathx.Deg2Rad;
+        guts.Init(new Vector2(directionFacing * MathF.Cos(theta), MathF.Sin(theta)), 1f, this);
+        if (team != null) team.lastProjectileLaunchTime = Time.GameTime;
+    }
 
     // ---- the slam ----
 
