@@ -52,13 +52,38 @@ public sealed class DeadsWindowTests : IClassFixture<DeadsCaptureFixture>
         return (count, columns);
     }
 
-    /// <summary>How many separate stretches the columns make, gaps of more than <paramref name="gap"/> pixels apart.</summary>
-    private static int Stretches(List<int> columns, int gap)
+    /// <summary>How many separate patches of the colour (touching pixels, side by side or one above the other) hold at least <paramref name="least"/> pixels.</summary>
+    private static int Patches(PngImage image, (int R, int G, int B) colour, int tolerance, int least)
     {
-        int n = 0;
-        for (int i = 0; i < columns.Count; i++)
-            if (i == 0 || columns[i] - columns[i - 1] > gap) n++;
-        return n;
+        int w = image.Width, h = image.Height;
+        var of = new bool[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                of[y * w + x] = Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance;
+            }
+        int patches = 0;
+        var open = new Stack<int>();
+        for (int start = 0; start < of.Length; start++)
+        {
+            if (!of[start]) continue;
+            int size = 0;
+            of[start] = false;
+            open.Push(start);
+            while (open.Count > 0)
+            {
+                int i = open.Pop();
+                size++;
+                int x = i % w, y = i / w;
+                if (x > 0 && of[i - 1]) { of[i - 1] = false; open.Push(i - 1); }
+                if (x < w - 1 && of[i + 1]) { of[i + 1] = false; open.Push(i + 1); }
+                if (y > 0 && of[i - w]) { of[i - w] = false; open.Push(i - w); }
+                if (y < h - 1 && of[i + w]) { of[i + w] = false; open.Push(i + w); }
+            }
+            if (size >= least) patches++;
+        }
+        return patches;
     }
 
     [Fact]
@@ -85,12 +110,12 @@ public sealed class DeadsWindowTests : IClassFixture<DeadsCaptureFixture>
         var crowd = run.Crowd.Picture;
         int giant = Find(crowd, GiantSkin, 5).Count;
         int sore = Find(crowd, Sore, 10).Count;
-        var (earth, earthColumns) = Find(crowd, Earth, 10);
+        int earth = Find(crowd, Earth, 10).Count;
         Assert.True(giant > 2000, $"no Kai giant on the screen ({giant} pixels)");
         Assert.True(sore > 100, $"the giant's weak spot is not open while it calls ({sore} pixels)");
         // A crowd: heaps enough for several risers, in more than one place about the giant.
         Assert.True(earth > 2500, $"too little earth for a crowd of risers around the giant ({earth} pixels)");
-        int places = Stretches(earthColumns, 20);
-        Assert.True(places >= 2, $"the crowd comes up in {places} place, not about the giant");
+        int heaps = Patches(crowd, Earth, 10, 300);
+        Assert.True(heaps >= 2, $"the crowd comes up out of {heaps} heap, not several");
     }
 }
