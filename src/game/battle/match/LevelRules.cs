@@ -48,26 +48,6 @@ public partial class Level
         CheckForStanceTips();
     }
 
-    /// <summary>A test ground starts at once: its start-of-level scroll closes without waiting for the player.</summary>
-    protected static void CloseStartScroll()
-    {
-        var game = Game.instance;
-        var scroll = game?.hud?.startOfGameScroll;
-        if (game != null && !game.hasStarted && scroll != null && scroll.SceneObject.ActiveSelf) scroll.Close();
-    }
-
-    /// <summary>Adds up the x of a side's living fighters (the statue and miners left out) and counts them.</summary>
-    protected static void AddFighters(Team team, ref float sum, ref int count)
-    {
-        for (int i = 0; i < team.units.Count; i++)
-        {
-            var unit = team.units[i];
-            if (!unit.IsMilitaryUnit() || unit.IsDead()) continue;
-            sum += unit.Transform.Position.X;
-            count++;
-        }
-    }
-
     /// <summary>Leads the camera a tenth of the way a frame to the losing statue (the winner's own when the loser has none).</summary>
     public virtual void EndOfGameCheeringAndStatueFall()
     {

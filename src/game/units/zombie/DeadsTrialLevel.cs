@@ -5,27 +5,24 @@ namespace Statuefall;
 /// <summary>
 /// A trial ground for the dead ("Levels/Deads", "Levels/DeadsKaiGiant"): a defence level whose timed groups send
 /// the kinds of the dead against the player's army and statue. The match starts without waiting on its opening
-/// scroll; risers in a group climb out of the ground among the player's army instead of marching in; the camera
-/// keeps to the dead. The player holds out by putting down every group, or by standing until
+/// scroll (as every test ground's); risers in a group climb out of the ground among the player's army instead of
+/// marching in; the camera keeps to the dead. The player holds out by putting down every group, or by standing until
 /// <see cref="holdOutFor"/> seconds have passed; the statue's fall loses.
 /// </summary>
-public sealed class DeadsTrialLevel : Level
+public sealed class DeadsTrialLevel : DuelLevel
 {
     /// <summary>Seconds of the match after which the player has held out (0: only by putting down every group).</summary>
     public float holdOutFor = 270f;
 
-    protected override void LevelUpdate()
+    /// <summary>The camera keeps to the dead (the middle of the living ones), or to the player's army when none walk.</summary>
+    protected override bool CameraTarget(Game game, out float x)
     {
-        CloseStartScroll();
-        base.LevelUpdate();
-
-        var game = Game.instance;
-        if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
         float sum = 0f;
         int count = 0;
-        AddFighters(game.enemyTeam, ref sum, ref count);
-        if (count == 0) AddFighters(game.friendlyTeam, ref sum, ref count);
-        if (count > 0) FixCameraToPosition(sum / count);
+        AddSoldiers(game.enemyTeam, ref sum, ref count);
+        if (count == 0) AddSoldiers(game.friendlyTeam, ref sum, ref count);
+        x = count > 0 ? sum / count : 0f;
+        return count > 0;
     }
 
     /// <summary>Risers come up out of the ground among the player's army; the rest of a group marches in.</summary>

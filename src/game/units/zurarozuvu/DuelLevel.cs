@@ -11,10 +11,12 @@ public class DuelLevel : Level
 {
     protected override void LevelUpdate()
     {
-        CloseStartScroll();
+        var game = Game.instance;
+        var scroll = game?.hud?.startOfGameScroll;
+        if (game != null && !game.hasStarted && scroll != null && scroll.SceneObject.ActiveSelf) scroll.Close();
+
         base.LevelUpdate();
 
-        var game = Game.instance;
         if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
         // A unit under the player's control has the camera follow it instead.
         if (UserInterface.instance?.unitSelected != null) return;
@@ -26,9 +28,21 @@ public class DuelLevel : Level
     {
         float sum = 0f;
         int count = 0;
-        AddFighters(game.friendlyTeam, ref sum, ref count);
-        AddFighters(game.enemyTeam, ref sum, ref count);
+        AddSoldiers(game.friendlyTeam, ref sum, ref count);
+        AddSoldiers(game.enemyTeam, ref sum, ref count);
         x = count > 0 ? sum / count : 0f;
         return count > 0;
+    }
+
+    /// <summary>Adds up the x of a side's living soldiers (the statue and miners left out) and counts them.</summary>
+    protected static void AddSoldiers(Team team, ref float sum, ref int count)
+    {
+        for (int i = 0; i < team.units.Count; i++)
+        {
+            var unit = team.units[i];
+            if (!unit.IsMilitaryUnit() || unit.IsDead()) continue;
+            sum += unit.Transform.Position.X;
+            count++;
+        }
     }
 }
