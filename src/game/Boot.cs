@@ -48,6 +48,7 @@ public static class GameBoot
         GameScene.ResetForNewRun();
         Game.ResetForNewRun();
         Level.ResetForNewRun();
+        Zombie.ResetForNewRun();
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun(engine.Random.Seed);
         EffectsRandom.ResetForNewRun(engine.Random.Seed);
