@@ -126,6 +126,20 @@ public static class MenuScreens
         return Label(obj, term, "", fontSize, GoldText, BoxAlignment.MiddleCenter);
     }
 
+    /// <summary>The menu music, at the scene's root so that it carries on from one menu into the next.</summary>
+    public static SceneObject MenuMusic()
+    {
+        var music = new SceneObject("MenuMusic");
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = AudioClip.Get("Sounds/MenuMusic");
+        source.Loop = true;
+        source.MixerGroup = "Music";
+        source.Volume = 0.6f;
+        source.PlayOnEnable = true;
+        music.AddComponent<Statuefall.MenuMusic>();
+        return music;
+    }
+
     /// <summary>Loads a scene at the end of this frame without the loading screen; a screen the build lacks leads to the first scene.</summary>
     public static void LoadNow(string sceneName) => Engine.Current.Scenes.Load(LoadingScreen.SceneOrFirst(sceneName));
 }

@@ -28,15 +28,7 @@ public static class CampaignMenuScene
         MenuScreens.Camera("Main Camera", Vector2.Zero, new Vector2(16f, 9f), Hex("#1C1610"));
         MenuScreens.Picture(null, "Background", "Campaign/MenuBackground", Vector3.Zero);
 
-        // The menu music, at the scene's root so that it carries on into the other menus.
-        var music = new SceneObject("MenuMusic");
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = AudioClip.Get("Sounds/MenuMusic");
-        source.Loop = true;
-        source.MixerGroup = "Music";
-        source.Volume = 0.6f;
-        source.PlayOnEnable = true;
-        music.AddComponent<MenuMusic>();
+        MenuScreens.MenuMusic();
 
         var canvas = MenuScreens.Canvas("Canvas");
         var menu = canvas.AddComponent<CampaignMenu>();
