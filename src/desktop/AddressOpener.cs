@@ -12,7 +12,12 @@ namespace Statuefall.Desktop;
 /// </summary>
 public sealed class DesktopAddressOpener : IAddressOpener
 {
-    public const string Program = "xdg-open";
+    public const string DefaultProgram = "xdg-open";
+
+    /// <summary>The opener run (the desktop's own unless another is given, as tests do).</summary>
+    public string Program { get; }
+
+    public DesktopAddressOpener(string program = DefaultProgram) => Program = program;
 
     public void Open(Uri address, AddressRequest request)
     {

@@ -50,6 +50,14 @@ public static class Application
         return uri;
     }
 
+    /// <summary>An address as it may be logged or shown: a name and password before the host are left out.</summary>
+    public static string WithoutUserInfo(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.UserInfo.Length == 0) return address;
+        int at = address.IndexOf(uri.UserInfo + "@", StringComparison.Ordinal);
+        return at < 0 ? uri.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.UriEscaped) : address.Remove(at, uri.UserInfo.Length + 1);
+    }
+
     /// <summary>
     /// Asks the desktop to show an address (a web page or a file) and returns at once, never waiting for the
     /// viewer. An address that is not http, https or file is refused and logged; an opener that fails says so
@@ -60,8 +68,9 @@ public static class Application
         var uri = OpenableAddress(address);
         if (uri == null)
         {
-            Log.Warning($"Not opening \"{address}\": only http, https and file addresses are opened.");
-            return AddressRequest.Refused(address ?? "", "only web pages and files can be opened");
+            string shown = WithoutUserInfo(address ?? "");
+            Log.Warning($"Not opening \"{shown}\": only http, https and file addresses are opened.");
+            return AddressRequest.Refused(shown, "only web pages and files can be opened");
         }
         var request = new AddressRequest(uri.AbsoluteUri);
         Log.Info("Opening " + request.Address);

@@ -132,7 +132,7 @@ public sealed class FigureInFrame : Component
 {
     public InterfaceFigure? figure;
     /// <summary>How many world units the rectangle's height stands for.</summary>
-    public float unitsHigh = 4f;
+    public float unitsHigh = 3.2f;
     /// <summary>The figure's own scale (its template's).</summary>
     public float figureScale = 1f;
 

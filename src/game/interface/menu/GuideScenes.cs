@@ -201,7 +201,7 @@ public static class GuideScenes
     // ---- the credits ----
 
     public const string FONT_LICENCE_FILE = "Fonts/LICENSE-DejaVu.txt";
-    public const int LICENCE_PAGE_CHARACTERS = 900;
+    public const int LICENCE_PAGE_CHARACTERS = 1700;
 
     public static void BuildCredits()
     {
