@@ -22,6 +22,8 @@ public static class MainMenuScene
     public static readonly Vector2 WideButtonSize = new(330f, 58f);
     public const float COLUMN_GAP = 12f;
     public static readonly Vector2 TileSize = new(124f, 124f);
+    public static readonly Vector2 SmallButtonSize = new(206f, 60f);
+    public const float SMALL_LABEL = 22f;
     public static readonly Vector2 CardSize = new(300f, 330f);
     public const float CARD_GAP = 34f;
     public const int COVER_ORDER = 500;
@@ -116,8 +118,8 @@ public static class MainMenuScene
         disabler.target = guards;
         disabler.aspectRatio = 1.5f;
         disabler.ifLessThan = false;
-        StandFigure(guards, "Zurarozuvu", new Vector2(-3.5f, -2.95f), 1);
-        StandFigure(guards, "Miner", new Vector2(-2.65f, -3.15f), 1);
+        StandFigure(guards, "Zurarozuvu", new Vector2(-3.95f, -2.95f), 1);
+        StandFigure(guards, "Miner", new Vector2(-3.15f, -3.15f), 1);
     }
 
     /// <summary>A figure from a unit template, dressed as the player's and standing; nothing when the template is missing.</summary>
@@ -188,15 +190,17 @@ public static class MainMenuScene
 
         // Along the bottom: credits, the music switch and the language.
         var row = Node(panel, "BottomRow");
-        At(row, new Vector2(0, 0), new Vector2(0, 0), new Vector2(MARGIN, MARGIN), new Vector2(3 * 190f + 2 * 12f, 60f));
+        At(row, new Vector2(0, 0), new Vector2(0, 0), new Vector2(MARGIN, MARGIN), new Vector2(3 * SmallButtonSize.X + 2 * 12f, SmallButtonSize.Y));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 12f;
-        var credits = TextButton(row, "Credits", "menu_credits", Plain, new Vector2(190, 60), Vector2.Zero, Vector2.Zero);
+        var credits = TextButton(row, "Credits", "menu_credits", Plain, SmallButtonSize, Vector2.Zero, Vector2.Zero);
         credits.onClick.AddBinding(canvas, nameof(MainMenu.CreditsButton), null, nameof(MainMenu));
-        IconAt(credits.SceneObject, "MainMenu/IconCredits", 36f, 12f);
+        IconAt(credits.SceneObject, "MainMenu/IconCredits", 34f, 10f);
+        SetLabelSize(credits, SMALL_LABEL);
         menu.musicToggle = MusicSwitch(row, canvas);
-        var language = TextButton(row, "Language", "menu_language", Plain, new Vector2(190, 60), Vector2.Zero, Vector2.Zero);
-        IconAt(language.SceneObject, "MainMenu/IconLanguage", 36f, 12f);
+        var language = TextButton(row, "Language", "menu_language", Plain, SmallButtonSize, Vector2.Zero, Vector2.Zero);
+        IconAt(language.SceneObject, "MainMenu/IconLanguage", 34f, 10f);
+        SetLabelSize(language, SMALL_LABEL);
         language.SceneObject.AddComponent<LanguageButton>();
         return panel;
     }
@@ -253,7 +257,7 @@ public static class MainMenuScene
     private static Toggle MusicSwitch(SceneObject row, SceneObject canvas)
     {
         var obj = Node(row, "Music");
-        Rt(obj).sizeDelta = new Vector2(190, 60);
+        Rt(obj).sizeDelta = SmallButtonSize;
         var face = MenuScreens.Framed(obj, Edge, Plain, 0f, 3f);
         var icon = Node(obj, "Icon");
         At(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(34, 34));
@@ -261,7 +265,7 @@ public static class MainMenuScene
         var label = Node(obj, "Label");
         Fill(label, 0);
         Rt(label).Stretch(50, 4, 56, 4);
-        Label(label, "menu_music", "", 24f, Light, BoxAlignment.MiddleLeft);
+        Label(label, "menu_music", "", SMALL_LABEL, Light, BoxAlignment.MiddleLeft);
         var box = Node(obj, "Switch");
         At(box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(38, 38));
         Img(box, Gold);
@@ -287,11 +291,11 @@ public static class MainMenuScene
         var panel = SlidingPanel(safe, "PlayPanel", "PlayMenuPanel", out var animator);
         menu.playMenuAnimator = animator;
         playMenu = panel.AddComponent<PlayMenu>();
-        MenuScreens.Title(panel, "Heading", "menu_choose_mode", new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(900, 50), 40f);
+        MenuScreens.Title(panel, "Heading", "menu_choose_mode", new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(900, 50), 38f);
 
         var cards = Node(panel, "Cards");
         float width = PlayCards.Length * CardSize.X + (PlayCards.Length - 1) * CARD_GAP;
-        At(cards, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(width, CardSize.Y));
+        At(cards, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(width, CardSize.Y));
         var row = cards.AddComponent<HorizontalLayoutGroup>();
         row.spacing = CARD_GAP;
         // Narrower windows get the row a little smaller, so that the three cards keep a margin.
@@ -357,14 +361,15 @@ public static class MainMenuScene
         Fill(holder, 0);
         var menu = holder.AddComponent<LanguageSelectMenu>();
         menu.flags = LanguageSelectMenu.ShippedLanguages();
-        var (screen, face) = MenuScreens.Modal(holder, "Screen", new Vector2(600, 400));
+        int rows = Math.Max(1, (menu.flags.Count + 1) / 2);
+        var (screen, face) = MenuScreens.Modal(holder, "Screen", new Vector2(600, 120 + rows * (LanguageCardSize.Y + 14) + 20));
         menu.panel = screen;
         MenuScreens.Title(face, "Heading", "menu_choose_language", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(540, 46), 34f);
         var close = MenuScreens.IconButton(face, "Close", "HudCancel", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(44, 44));
         close.onClick.AddBinding(holder, nameof(LanguageSelectMenu.Hide), null, nameof(LanguageSelectMenu));
 
         var cards = Node(face, "Cards");
-        At(cards, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(2 * LanguageCardSize.X + 16, 4 * LanguageCardSize.Y + 3 * 14));
+        At(cards, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(2 * LanguageCardSize.X + 16, rows * LanguageCardSize.Y + (rows - 1) * 14));
         var grid = cards.AddComponent<GridLayoutGroup>();
         grid.cellSize = LanguageCardSize;
         grid.spacing = new Vector2(16f, 14f);
