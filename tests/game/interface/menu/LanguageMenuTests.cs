@@ -184,27 +184,3 @@ public sealed class LanguageMenuTests : IDisposable
         Assert.Equal("German", Localization.Language);
     }
 }
-
-public sealed class LanguageCloseProbe : IDisposable
-{
-    private readonly MenuHost t = new();
-    public void Dispose() => t.Dispose();
-
-    [Fact]
-    public void Probe()
-    {
-        t.Open(MainMenu.SCENE);
-        t.Host.RunFor(2.5f);
-        MenuHost.Press("Language");
-        t.Host.RunFor(0.5f);
-        var close = MenuHost.ButtonNamed("Close");
-        var at = close.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        t.Host.Input.MoveMouse(at);
-        t.Host.Step();
-        t.Host.Input.SetButton(MouseButton.Left, true);
-        t.Host.Step();
-        t.Host.Input.SetButton(MouseButton.Left, false);
-        t.Host.Step();
-        Assert.False(MenuHost.Find<LanguageSelectMenu>().IsShown, string.Join("\n", t.Logs.Lines.Select(l => l.Message).TakeLast(10)));
-    }
-}
