@@ -8,20 +8,16 @@ the menu's backdrop and title cover, the three cards of the play panel, and the 
 Python 3, standard library only. Change this generator and run it again rather than editing the JSON.
 """
 
-import argparse
 import math
 import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
-from piclib import Picture, mix, shade, alpha  # noqa: E402
+from piclib import shade, alpha  # noqa: E402
 import scenery as sc  # noqa: E402
 from scenery import BLUE, BLUE_DARK, RED, RED_DARK, GOLD, INK  # noqa: E402
 import make_pictures as mp  # noqa: E402
-
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-SPRITES = os.path.join(ROOT, "content", "Sprites")
 
 PICTURES = []
 
@@ -283,30 +279,5 @@ def icon_damage(p):
     p.line([(-0.3 * dx, -0.3 * dy), (-0.42 * dx, -0.42 * dy)], 0.08, "#7A4E2C")
 
 
-def main():
-    parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--preview", help="also write an SVG of every picture into this folder")
-    parser.add_argument("--only", help="only the pictures whose name contains this")
-    args = parser.parse_args()
-    total = 0
-    for name, width, height, comment, draw in PICTURES:
-        if args.only and args.only not in name:
-            continue
-        p = Picture(name, width, height, comment)
-        p.maker = "make_menu_pictures.py"
-        draw(p)
-        path = os.path.join(SPRITES, name + ".json")
-        os.makedirs(os.path.dirname(path), exist_ok=True)
-        count = p.write(path)
-        total += count
-        if args.preview:
-            os.makedirs(args.preview, exist_ok=True)
-            out = os.path.join(args.preview, name.replace("/", "_"))
-            with open(out + ".svg", "w") as f:
-                f.write(mp.svg(p, p.clipped(), scale=max(20, int(1200 / max(width, height)))))
-        print("%-28s %4d shapes" % (name, count))
-    print("%d shapes in all" % total)
-
-
 if __name__ == "__main__":
-    main()
+    mp.main(PICTURES, "make_menu_pictures.py", __doc__)

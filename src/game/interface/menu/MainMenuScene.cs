@@ -122,25 +122,12 @@ public static class MainMenuScene
         StandFigure(guards, "Miner", new Vector2(-3.15f, -3.15f), 1);
     }
 
-    /// <summary>A figure from a unit template, dressed as the player's and standing; nothing when the template is missing.</summary>
-    internal static SkeletalFigure? StandFigure(SceneObject parent, string unitName, Vector2 at, int facing)
+    /// <summary>A figure from a unit template standing on a spot of the picture; nothing when the template is missing.</summary>
+    private static void StandFigure(SceneObject parent, string unitName, Vector2 at, int facing)
     {
-        var template = AssetCache.GetUnitTemplateForArmory(unitName);
-        var unit = template?.GetComponent<Unit>();
-        var templateFigure = template?.GetComponentInChildren<SkeletalFigure>(true);
-        if (unit == null || templateFigure?.FigureData == null) return null;
-        var obj = new SceneObject(unitName, parent);
-        obj.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
-        var scale = templateFigure.Transform.LocalScale;
-        obj.Transform.LocalScale = new Vector3(MathF.Abs(scale.X) * facing, scale.Y, 1f);
-        var figure = obj.AddComponent<SkeletalFigure>();
-        figure.FigureData = templateFigure.FigureData;
-        figure.InitialSkin = unit.skin;
-        figure.InitialAnimation = unit.standAnimations.Count > 0 ? unit.standAnimations[0] : templateFigure.InitialAnimation;
-        figure.InitialLoop = true;
-        figure.SortingLayerName = "Stage";
-        figure.SortingOrder = Game.layerOrder(at.Y);
-        return figure;
+        var spot = new SceneObject(unitName + "Spot", parent);
+        spot.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        MenuScreens.StandingFigure(spot, unitName, AssetCache.GetUnitTemplateForArmory(unitName), facing);
     }
 
     /// <summary>A dark copy of a text a little below and to the right of it, so that it stands out from the sky.</summary>
@@ -157,7 +144,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildMainPanel(SceneObject safe, SceneObject canvas, MainMenu menu)
     {
-        var panel = SlidingPanel(safe, "MainPanel", "MainMenuPanel", out var animator);
+        var panel = MenuScreens.SlidingPanel(safe, "MainPanel", "MainMenuPanel", out var animator);
         menu.mainMenuAnimator = animator;
 
         var column = Node(panel, "Column");
@@ -202,19 +189,6 @@ public static class MainMenuScene
         IconAt(language.SceneObject, "MainMenu/IconLanguage", 34f, 10f);
         SetLabelSize(language, SMALL_LABEL);
         language.SceneObject.AddComponent<LanguageButton>();
-        return panel;
-    }
-
-    /// <summary>A panel over the whole safe area that its animator slides sideways.</summary>
-    private static SceneObject SlidingPanel(SceneObject parent, string name, string controller, out Animator animator)
-    {
-        var holder = Node(parent, name + "Place");
-        Fill(holder, 0);
-        var panel = Node(holder, name);
-        Fill(panel, 0);
-        animator = panel.AddComponent<Animator>();
-        animator.Controller = LoadController(controller);
-        animator.UnscaledTime = true;
         return panel;
     }
 
@@ -288,7 +262,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildPlayPanel(SceneObject safe, SceneObject canvas, MainMenu menu, out PlayMenu playMenu)
     {
-        var panel = SlidingPanel(safe, "PlayPanel", "PlayMenuPanel", out var animator);
+        var panel = MenuScreens.SlidingPanel(safe, "PlayPanel", "PlayMenuPanel", out var animator);
         menu.playMenuAnimator = animator;
         playMenu = panel.AddComponent<PlayMenu>();
         MenuScreens.Title(panel, "Heading", "menu_choose_mode", new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(900, 50), 38f);

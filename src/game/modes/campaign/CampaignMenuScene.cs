@@ -42,18 +42,8 @@ public static class CampaignMenuScene
         NotInGameYetNotice.AddTo(canvas);
     }
 
-    /// <summary>A panel over the whole screen that its animator slides sideways (its x is measured from the screen's centre).</summary>
-    private static SceneObject Panel(SceneObject canvas, string name, string controller, out Animator animator)
-    {
-        var holder = Node(canvas, name + "Place");
-        Fill(holder, 0);
-        var panel = Node(holder, name);
-        Fill(panel, 0);
-        animator = panel.AddComponent<Animator>();
-        animator.Controller = LoadController(controller);
-        animator.UnscaledTime = true;
-        return panel;
-    }
+    private static SceneObject Panel(SceneObject canvas, string name, string controller, out Animator animator) =>
+        MenuScreens.SlidingPanel(canvas, name, controller, out animator);
 
     // ---- save slots ----
 
