@@ -60,6 +60,8 @@ public sealed class GuideUnit
 
     public Unit.Type type;
     public string templateName = "";
+    /// <summary>The template's unit, which dresses the figure with its own equipment.</summary>
+    public Unit? unit;
     public FigureData? figure;
     public string skin = "";
     public string animation = "";
@@ -103,6 +105,7 @@ public sealed class GuideUnit
             {
                 type = unit.templateType,
                 templateName = template.Name,
+                unit = unit,
                 figure = figure.FigureData,
                 skin = unit.skin,
                 animation = unit.standAnimations.Count > 0 ? unit.standAnimations[0] : figure.InitialAnimation,
@@ -119,14 +122,27 @@ public sealed class GuideUnit
         return list;
     }
 
+    /// <summary>Dresses a figure as the template does: its skin, then the template's own attachments on the equipment slots.</summary>
+    public void Dress(InterfaceFigure figure)
+    {
+        if (skin.Length > 0) figure.SetSkin(skin);
+        if (unit == null) return;
+        unit.SetSlot(figure, Unit.SLOT_ARROW, unit.slot_arrow1);
+        unit.SetSlot(figure, Unit.SLOT_HELMET, unit.slot_helm);
+        unit.SetSlot(figure, Unit.SLOT_WEAPON, unit.slot_weapon);
+        unit.SetSlot(figure, Unit.SLOT_BAG, unit.slot_bag);
+        unit.SetSlot(figure, Unit.SLOT_QUIVER, unit.slot_quiver);
+    }
+
     /// <summary>A value as the guide writes it: a whole number, or a dash for none.</summary>
     public static string Value(float value) => value > 0f ? MathF.Round(value).ToString(CultureInfo.InvariantCulture) : "\u2013";
 }
 
 /// <summary>
-/// Fits an interface figure into its widget's rectangle, standing on its bottom edge: the figure is drawn at
-/// <see cref="unitsHigh"/> figure units per rectangle height times its own scale, so that the sizes of
-/// different units compare, and follows the widget when the window changes.
+/// Stands an interface figure in its widget's rectangle, on its bottom edge: the figure is drawn at
+/// <see cref="unitsHigh"/> figure units per rectangle height times its own scale, so that the sizes of different
+/// units compare, but never taller than the rectangle (the biggest giants are shrunk to fit); it follows the
+/// widget when the window changes.
 /// </summary>
 public sealed class FigureInFrame : Component
 {
@@ -135,18 +151,31 @@ public sealed class FigureInFrame : Component
     public float unitsHigh = 3.2f;
     /// <summary>The figure's own scale (its template's).</summary>
     public float figureScale = 1f;
+    /// <summary>The share of the rectangle's height the figure may take at most.</summary>
+    public float fill = 0.96f;
+
+    /// <summary>The figure's height in pixels per pixel of scale, as first measured (its standing pose).</summary>
+    private float natural;
 
     protected override void OnLateFrame() => Fit();
 
     public void Fit()
     {
-        if (figure == null) return;
+        if (figure == null || !figure.IsValid) return;
         var rt = SceneObject.GetComponent<RectTransform>();
         if (rt == null) return;
-        float pixelsPerUnit = rt.ScreenRect.Height / MathF.Max(0.01f, unitsHigh);
+        var rect = rt.ScreenRect;
         // The figure's object follows the transform's scale (the canvas's); the pixel scale adds the rest.
-        float canvasScale = MathF.Abs(figure.Transform.LocalToWorld().M22);
-        figure.PixelScale = pixelsPerUnit * figureScale / MathF.Max(1e-4f, canvasScale);
+        float canvasScale = MathF.Max(1e-4f, MathF.Abs(figure.Transform.LocalToWorld().M22));
+        float wanted = rect.Height / MathF.Max(0.01f, unitsHigh) * figureScale / canvasScale;
+        if (natural <= 0f)
+        {
+            figure.ApplyPose();
+            float drawn = figure.ScreenRect.Height;
+            if (drawn > 0f && figure.PixelScale > 0f) natural = drawn / figure.PixelScale;
+        }
+        if (natural > 0f) wanted = MathF.Min(wanted, rect.Height * fill / natural);
+        if (float.IsFinite(wanted) && wanted > 0f) figure.PixelScale = wanted;
     }
 }
 

@@ -140,7 +140,7 @@ public static class GuideScenes
         figure.FigureData = unit.figure;
         figure.CanvasOrder = MenuScreens.CANVAS_ORDER;
         figure.Depth = 64;
-        if (unit.skin.Length > 0) figure.SetSkin(unit.skin);
+        unit.Dress(figure);
         if (unit.animation.Length > 0) figure.SetAnimation(0, unit.animation, true);
         var fit = stand.AddComponent<FigureInFrame>();
         fit.figure = figure;

@@ -147,6 +147,44 @@ public sealed class GameGuideTests : IDisposable
     }
 
     [Fact]
+    public void Every_figure_wears_its_templates_own_equipment()
+    {
+        t.Open(GameGuide.SCENE);
+        t.Host.Step();
+        int dressed = 0;
+        foreach (var page in UnitPages.pages)
+        {
+            var unit = Resources.Load("Units/" + page.Name)!.GetComponent<Unit>()!;
+            var figure = page.GetComponentInChildren<InterfaceFigure>(true)!.Figure!;
+            foreach (var (slot, attachment) in new[] { (Unit.SLOT_WEAPON, unit.slot_weapon), (Unit.SLOT_HELMET, unit.slot_helm), (Unit.SLOT_QUIVER, unit.slot_quiver), (Unit.SLOT_ARROW, unit.slot_arrow1), (Unit.SLOT_BAG, unit.slot_bag) })
+            {
+                if (attachment.Length == 0) continue;
+                Assert.Equal(attachment, figure.FindSlot(slot)!.AttachmentName);
+                dressed++;
+            }
+        }
+        // The archer at least brings its bow, hood, quiver and arrow.
+        Assert.True(dressed >= 4, $"{dressed} attachments worn");
+    }
+
+    [Fact]
+    public void Every_figure_stands_inside_its_frame_and_a_giant_stands_taller_than_a_miner()
+    {
+        t.Open(GameGuide.SCENE);
+        var heights = new Dictionary<string, float>();
+        foreach (var page in UnitPages.pages)
+        {
+            UnitPages.SetPageActive(UnitPages.pages.IndexOf(page));
+            t.Host.Step(3);
+            var stage = page.FindByPath("Stage/Figure")!.GetComponent<RectTransform>()!.ScreenRect;
+            var drawn = page.GetComponentInChildren<InterfaceFigure>()!.ScreenRect;
+            Assert.True(drawn.Height > 40f && drawn.YMax <= stage.YMax + 2f && drawn.Y >= stage.Y - 30f, $"{page.Name}: figure {drawn} in {stage}");
+            heights[page.Name] = drawn.Height;
+        }
+        Assert.True(heights["Giant"] > heights["Miner"] * 1.3f, $"giant {heights["Giant"]}, miner {heights["Miner"]}");
+    }
+
+    [Fact]
     public void A_unit_template_added_to_the_content_gets_its_page_by_itself()
     {
         // A copy of the sword fighter's template under another type stands for a unit that lands later.
