@@ -852,16 +852,18 @@ def svg(p, shapes, scale=80):
     return "\n".join(out)
 
 
-def main():
-    parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+def main(pictures=None, maker="make_pictures.py", doc=__doc__):
+    """Writes the pictures (this generator's, or another generator's list) and, when asked, an SVG of each."""
+    parser = argparse.ArgumentParser(description=doc, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--preview", help="also write an SVG of every picture into this folder")
     parser.add_argument("--only", help="only the pictures whose name contains this")
     args = parser.parse_args()
     total = 0
-    for name, width, height, comment, draw in PICTURES:
+    for name, width, height, comment, draw in (PICTURES if pictures is None else pictures):
         if args.only and args.only not in name:
             continue
         p = Picture(name, width, height, comment)
+        p.maker = maker
         draw(p)
         path = os.path.join(SPRITES, name + ".json")
         os.makedirs(os.path.dirname(path), exist_ok=True)
