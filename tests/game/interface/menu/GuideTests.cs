@@ -152,9 +152,10 @@ public sealed class GameGuideTests : IDisposable
         t.Open(GameGuide.SCENE);
         t.Host.Step();
         int dressed = 0;
+        var templates = GuideUnit.FromContent().ToDictionary(u => u.templateName, u => u.unit);
         foreach (var page in UnitPages.pages)
         {
-            var unit = Resources.Load("Units/" + page.Name)!.GetComponent<Unit>()!;
+            var unit = templates[page.Name]!;
             var figure = page.GetComponentInChildren<InterfaceFigure>(true)!.Figure!;
             foreach (var (slot, attachment) in new[] { (Unit.SLOT_WEAPON, unit.slot_weapon), (Unit.SLOT_HELMET, unit.slot_helm), (Unit.SLOT_QUIVER, unit.slot_quiver), (Unit.SLOT_ARROW, unit.slot_arrow1), (Unit.SLOT_BAG, unit.slot_bag) })
             {
@@ -187,22 +188,25 @@ public sealed class GameGuideTests : IDisposable
     [Fact]
     public void A_unit_template_added_to_the_content_gets_its_page_by_itself()
     {
-        // A copy of the sword fighter's template under another type stands for a unit that lands later.
+        // The runner's own template is taken out of a copy of the content, and a copy of the sword fighter's
+        // template under the runner's type stands for a unit that lands later.
         var text = File.ReadAllText(Path.Combine(Resources.ContentRoot, "Units", "Zurarozuvu.json"))
             .Replace("\"templateType\": \"ZURAROZUVU\"", "\"templateType\": \"ZOMBIE_RUNNER\"").Replace("\"name\": \"Zurarozuvu\"", "\"name\": \"RunnerStandIn\"");
-        var before = GuideUnit.FromContent().Count;
-        Assert.DoesNotContain(GuideUnit.FromContent(), u => u.type == Unit.Type.ZOMBIE_RUNNER);
         var folder = Path.Combine(Path.GetTempPath(), "statuefall-guide-" + Guid.NewGuid().ToString("N"));
         try
         {
             CopyContent(folder);
-            File.WriteAllText(Path.Combine(folder, "Units", "RunnerStandIn.json"), text);
+            foreach (var file in Directory.GetFiles(Path.Combine(folder, "Units"), "*.json", SearchOption.AllDirectories))
+                if (File.ReadAllText(file).Contains("\"templateType\": \"ZOMBIE_RUNNER\"")) File.Delete(file);
             string previous = Resources.ContentRoot;
             Resources.ContentRoot = folder;
             try
             {
+                var before = GuideUnit.FromContent();
+                Assert.DoesNotContain(before, u => u.type == Unit.Type.ZOMBIE_RUNNER);
+                File.WriteAllText(Path.Combine(folder, "Units", "RunnerStandIn.json"), text);
                 var units = GuideUnit.FromContent();
-                Assert.Equal(before + 1, units.Count);
+                Assert.Equal(before.Count + 1, units.Count);
                 Assert.Equal(Unit.Type.ZOMBIE_RUNNER, units.Single(u => u.templateName == "RunnerStandIn").type);
                 Assert.True(Localization.HasTerm(GuideUnit.NameTermOf(Unit.Type.ZOMBIE_RUNNER)));
             }
