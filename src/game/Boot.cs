@@ -88,6 +88,7 @@ public static class GameBoot
         ZeredudOvezaData.ResetForNewRun();
         ZeredudOveza.zombiesKilledBefore = 0;
         ShopData.ResetForNewRun();
+        ShopData.RegisterCatalogueCheck();
         LootBoxData.ResetForNewRun();
         SkinData.ResetForNewRun();
         AchievementsData.ResetForNewRun();

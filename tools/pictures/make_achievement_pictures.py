@@ -205,10 +205,10 @@ def rounded(value):
     return value
 
 
-def text(data):
+def text(data, generator="make_achievement_pictures.py"):
     shapes = ",\n".join("    " + json.dumps(rounded(s)) for s in data["shapes"])
-    return ('{\n  // Made by tools/pictures/make_achievement_pictures.py; change the generator and run it again rather than editing here.\n'
-            '  "name": %s,\n  "size": [1, 1],\n  "shapes": [\n%s\n  ]\n}\n') % (json.dumps(data["name"]), shapes)
+    return ('{\n  // Made by tools/pictures/%s; change the generator and run it again rather than editing here.\n'
+            '  "name": %s,\n  "size": [1, 1],\n  "shapes": [\n%s\n  ]\n}\n') % (generator, json.dumps(data["name"]), shapes)
 
 
 def main():

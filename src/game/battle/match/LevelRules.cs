@@ -111,7 +111,7 @@ public partial class Level
             Log.Error($"There is no spell template for {item}; the last stand casts nothing.");
             return;
         }
-        Instantiate(template.SceneObject).GetComponent<Spell>()?.Init(team);
+        Spell.Cast(template, team);
     }
 
     /// <summary>

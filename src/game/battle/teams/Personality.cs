@@ -140,8 +140,7 @@ public class Personality : Component
             if (enemy.IsSpellActive(ability.spell)) continue;
             var template = AssetCache.GetSpellTemplate(ability.spell);
             if (template == null || !template.AiShouldCast(enemy)) continue;
-            var spell = Instantiate(template.SceneObject).GetComponent<Spell>();
-            spell?.Init(enemy);
+            Spell.Cast(template, enemy);
             ability.lastCastTime = Time.GameTime;
             Say(whenUsingGlobalSpells);
         }

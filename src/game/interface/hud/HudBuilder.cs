@@ -99,6 +99,8 @@ public static partial class HudBuilder
         BuildDefeatScreen(root, hud);
         BuildUnitUnlocked(root, hud);
         BuildEndlessDefeat(root, hud);
+        // Over everything: the notice for what this game does not have yet (the in-match store button uses it).
+        NotInGameYetNotice.AddTo(root);
         return root;
     }
 
@@ -186,11 +188,7 @@ public static partial class HudBuilder
         // The build dial darkens the picture by the share of the build time still to go; the count sits on it.
         var timer = Node(iconBack, "BuildTimer");
         Fill(timer, 0);
-        var dial = Img(timer, new Color(0f, 0f, 0f, 0.6f));
-        dial.fillMethod = ImageFillMethod.Radial360;
-        dial.fillOrigin = ImageFillOrigin.Top;
-        dial.fillClockwise = false;
-        dial.fillAmount = 1f;
+        var dial = DarkDial(timer, 0.6f, 1f);
         var badge = Node(timer, "Badge");
         At(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(-6, 6), new Vector2(38, 38));
         Img(badge, Hex("#1A120C"), "HudCircle");
@@ -307,14 +305,8 @@ public static partial class HudBuilder
         return toggle;
     }
 
-    private static void BuildInventory(SceneObject root, Hud hud)
-    {
-        // The spell inventory's place at the left edge; its item buttons are made when the match starts.
-        var obj = Node(root, "Inventory");
-        At(obj, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(MARGIN, 40), new Vector2(96, 320));
-        obj.AddComponent<HudInventory>();
-        hud.inventoryHud = obj;
-    }
+    // The spell inventory at the left edge (HudInventoryBuilder.cs); its item buttons are made when the match starts.
+    private static void BuildInventory(SceneObject root, Hud hud) => BuildInventoryPanel(root, hud);
 
     private static void BuildSelectedUnit(SceneObject root, Hud hud)
     {

@@ -40,10 +40,32 @@ public sealed class ShopData : Component
         public Item item;
         /// <summary>Price in gems; must be positive (the chest prize weights divide by it).</summary>
         public int cost = 1;
-        public string title = "";
-        public string description = "";
+        /// <summary>A localisation term, also shown as it stands.</summary>
+        [ContentName(ContentNameKind.Text)] public string title = "";
+        [ContentName(ContentNameKind.Text)] public string description = "";
+        /// <summary>The item's picture (its button in a match, its card in the shop).</summary>
+        public SpriteDrawing? image;
         public bool showEvenIfHaveNone;
         public bool isInGameSpell = true;
+    }
+
+    public enum OfferType { GEMS = 0, ITEMS = 1 }
+
+    /// <summary>An entry of the offer wall: gems (or, as an <see cref="ItemOffer"/>, items) with its weight among the entries.</summary>
+    [Serializable]
+    public class Offer
+    {
+        public OfferType type;
+        /// <summary>Gems, or the count of the item.</summary>
+        public int num;
+        /// <summary>The entry's weight in <see cref="GetOffer"/>.</summary>
+        public int chanceMultiplier;
+    }
+
+    [Serializable]
+    public sealed class ItemOffer : Offer
+    {
+        public Item item;
     }
 
     /// <summary>The pending partner reward.</summary>
@@ -63,6 +85,8 @@ public sealed class ShopData : Component
     public int gemsForWatchingAd = 10;
     public int lootBoxCostBasic = 150;
     public ItemData[] items = Array.Empty<ItemData>();
+    public Offer[] gemOffers = Array.Empty<Offer>();
+    public ItemOffer[] itemOffers = Array.Empty<ItemOffer>();
 
     // ---- the store ----
 
@@ -238,6 +262,68 @@ public sealed class ShopData : Component
         Save();
     }
 
+    /// <summary>
+    /// Buys one of the item with gems at its catalogue cost (or gives it free), saves and says whether it did.
+    /// Too few gems change nothing; an item the catalogue does not price is not sold. A bought item flies to
+    /// its card in the shop; a purchase reports nothing (the gems are reported when the item is used).
+    /// </summary>
+    public static bool BuyItem(Item item, bool isFree)
+    {
+        Load();
+        var row = GetItemData(item);
+        if (row == null)
+        {
+            Log.Error($"The store has no catalogue row of {item}; it cannot be bought.");
+            return false;
+        }
+        int cost = row.cost;
+        if (gems < cost && !isFree) return false;
+        if (!isFree)
+        {
+            gems -= cost;
+            gemsToDisplay = gems;
+        }
+        string key = item.ToString();
+        inventory.TryGetValue(key, out int held);
+        Log.Info("Count before: " + held);
+        inventory[key] = Mathx.AddSaturated(held, 1);
+        Log.Info("Count after: " + inventory[key]);
+        if (!isFree) ItemRewardEffectRequested?.Invoke(item, 0f, true);
+        Save();
+        return true;
+    }
+
+    /// <summary>A shop button's handler: buys the item of that name with gems; a name of no item does nothing.</summary>
+    public void BuyItemButton(string itemName)
+    {
+        foreach (var item in Enum.GetValues<Item>())
+            if (item.ToString() == itemName)
+            {
+                BuyItem(item, false);
+                return;
+            }
+        Log.Warning($"A buy button names '{itemName}', which is no item.");
+    }
+
+    /// <summary>A weighted random entry of the offer wall's gem or item offers; none when there are none or all weigh nothing.</summary>
+    public static Offer? GetOffer(OfferType offerType)
+    {
+        Load();
+        if (data == null) return null;
+        Offer[] offers = offerType == OfferType.ITEMS ? data.itemOffers : data.gemOffers;
+        long sum = 0;
+        for (int i = 0; i < offers.Length; i++) sum += Math.Max(0, offers[i].chanceMultiplier);
+        if (sum <= 0) return null;
+        int r = Rand.Range(0, (int)Math.Min(sum, int.MaxValue));
+        long running = 0;
+        for (int i = 0; i < offers.Length; i++)
+        {
+            running += Math.Max(0, offers[i].chanceMultiplier);
+            if (running > r) return offers[i];
+        }
+        return null;
+    }
+
     /// <summary>Uses up one item; false (and nothing reported) when none is held.</summary>
     public static bool ConsumeItem(Item item)
     {
@@ -306,6 +392,47 @@ public sealed class ShopData : Component
 
     /// <summary>The reward for a raw draw: halved (rounded down) in the endless mode, then doubled.</summary>
     internal static int GemReward(int rawDraw, bool isEndless) => 2 * (isEndless ? rawDraw / 2 : rawDraw);
+
+    public const string CATALOGUE_CHECK = "store catalogue";
+
+    /// <summary>Adds the content check of the store template to the content checks.</summary>
+    public static void RegisterCatalogueCheck() => ContentCheck.AddRule(CATALOGUE_CHECK, CheckCatalogue);
+
+    /// <summary>
+    /// What the store template must hold: one catalogue row for every item (the in-match buttons take their
+    /// pictures from it and the chest's prize weights divide by the cost), each with a positive cost and a
+    /// picture, and offers with an amount and no negative weight.
+    /// </summary>
+    public static IEnumerable<string> CheckCatalogue()
+    {
+        var problems = new List<string>();
+        var template = Resources.Load(TEMPLATE_PATH)?.GetComponent<ShopData>();
+        if (template == null)
+        {
+            problems.Add($"{TEMPLATE_PATH}: the store template is missing or has no ShopData");
+            return problems;
+        }
+        foreach (var item in Enum.GetValues<Item>())
+        {
+            int rows = 0;
+            foreach (var row in template.items)
+            {
+                if (row.item != item) continue;
+                rows++;
+                if (row.cost <= 0) problems.Add($"{TEMPLATE_PATH}: the row of {item} costs {row.cost}; every item costs at least 1 gem");
+                if (row.image == null) problems.Add($"{TEMPLATE_PATH}: the row of {item} has no image");
+            }
+            if (rows != 1) problems.Add($"{TEMPLATE_PATH}: {item} has {rows} catalogue rows; every item has exactly one");
+        }
+        var offers = new List<Offer>(template.gemOffers);
+        offers.AddRange(template.itemOffers);
+        foreach (var offer in offers)
+        {
+            if (offer.num <= 0) problems.Add($"{TEMPLATE_PATH}: an offer of {offer.type} gives {offer.num}");
+            if (offer.chanceMultiplier < 0) problems.Add($"{TEMPLATE_PATH}: an offer of {offer.type} weighs {offer.chanceMultiplier}");
+        }
+        return problems;
+    }
 
     internal static void ResetForNewRun()
     {

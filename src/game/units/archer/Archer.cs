@@ -247,21 +247,7 @@ public class Archer : Unit
         arrow.team = team;
         arrow.launchY = position.Y;
 
-        if (isCastleArcher)
-        {
-            arrow.hasEffect = true;
-            var flame = PooledEffect(FLAME_EFFECT);
-            if (flame != null)
-            {
-                Arrow.SetEmission(flame, true);
-                flame.SetParent(arrowObject, false);
-                flame.Transform.LocalPosition = Vector3.Zero;
-                flame.Transform.LocalScale = Vector3.One;
-                flame.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-            }
-            arrow.ArrowEffect = flame;
-            arrow.hasEffect = flame != null;
-        }
+        if (isCastleArcher) arrow.SetAlight(PooledEffect(FLAME_EFFECT));
 
         // The hand's place in the figure, at the figure's scale, on the side the archer's own scale puts it.
         Vector2 offset = Vector2.Zero;

@@ -274,6 +274,22 @@ public sealed class Arrow : Component, ITriggerListener
         hasEffect = false;
     }
 
+    /// <summary>
+    /// Sets the arrow alight with a flame effect (emitting, on the shaft, turned along it), or leaves it unlit
+    /// with none.
+    /// </summary>
+    public void SetAlight(SceneObject? flame)
+    {
+        ArrowEffect = flame;
+        hasEffect = flame != null;
+        if (flame == null) return;
+        SetEmission(flame, true);
+        flame.SetParent(SceneObject, false);
+        flame.Transform.LocalPosition = Vector3.Zero;
+        flame.Transform.LocalScale = Vector3.One;
+        flame.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+    }
+
     /// <summary>Starts or stops the emission of an effect's particle system and of its first child's.</summary>
     public static void SetEmission(SceneObject effect, bool emitting)
     {

@@ -1,3 +1,5 @@
+using Statuefall.Platform;
+
 namespace Statuefall;
 
 /// <summary>
@@ -6,8 +8,20 @@ namespace Statuefall;
 /// </summary>
 public class MinerGoldRush : Spell
 {
+    public const string GOLD_RUSH_SOUND = "MinerGoldRush";
+
     /// <summary>Share added to the swing rate (1 doubles it).</summary>
     public float miningSpeedIncrease = 1.0f;
     /// <summary>Share added to the bag's capacity (1 doubles it).</summary>
     public float miningBagCapacityIncrease = 1.0f;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        PlaySpellSound(GOLD_RUSH_SOUND, 0.7f, false, 1, SoundManager.MIXER_GROUP.UI);
+    }
+
+    /// <summary>The computer hurries its miners whenever it has one and its army is out of the garrison.</summary>
+    public override bool AiShouldCast(Team team) =>
+        team.stance != Team.Stance.GARRISON && team.NumberOfUnitsOfType(Unit.Type.MINER) > 0;
 }
