@@ -40,7 +40,9 @@ public abstract class SceneCapture : IDisposable
             "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", path, "--data-dir", DataDir, .. options,
         ];
-        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120), arguments);
+        // The run ends by itself after its frames; the limit is only for a program that hangs, and is wide
+        // because a software-drawn window on a busy machine may take a tenth of a second a frame.
+        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(300), arguments);
         return new Shot(result, path, result.ExitCode == 0 && File.Exists(path) ? PngImage.Read(path) : null);
     }
 
