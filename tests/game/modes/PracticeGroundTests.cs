@@ -88,19 +88,20 @@ public sealed class PracticeGroundTests : IDisposable
     [Fact]
     public void Every_level_but_the_campaign_levels_is_marked_as_a_practice_ground()
     {
-        var levels = Resources.LoadAll("Levels");
-        Assert.NotEmpty(levels);
-        foreach (var template in levels)
+        string folder = Path.Combine(Resources.ContentRoot, "Levels");
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var practice = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in PracticeMatches) practice.Add((string)row[0]);
+        foreach (var file in files)
         {
-            var level = template.GetComponentInChildren<Level>(true);
-            Assert.NotNull(level);
-            bool campaign = System.Text.RegularExpressions.Regex.IsMatch(template.Name, @"^Level\d+$");
-            Assert.True(campaign != level.isPractice, $"{template.Name}: a campaign level must not be a practice ground, and any other level must be one");
+            string name = Path.GetRelativePath(folder, file)[..^".json".Length].Replace('\\', '/');
+            var level = Resources.Load<Level>(Game.LEVELS_FOLDER + name);
+            Assert.True(level != null, $"{name} has no level");
+            bool campaign = System.Text.RegularExpressions.Regex.IsMatch(name, @"^Level\d+$");
+            Assert.True(campaign != level.isPractice, $"{name}: a campaign level must not be a practice ground, and any other level must be one");
+            if (level.isPractice) Assert.True(practice.Contains(name), $"{name} is a practice ground the match table leaves out");
         }
-        var practice = PracticeMatches.Select(row => (string)row[0]).ToHashSet();
-        foreach (var template in levels)
-            if (template.GetComponentInChildren<Level>(true)!.isPractice)
-                Assert.True(practice.Contains(template.Name), $"{template.Name} is a practice ground the match table leaves out");
     }
 
     [Theory]
