@@ -24,8 +24,11 @@ public sealed class PracticeGroundTests : IDisposable
         { "Trial", 3, true },
         { "Archers", 12, true },
         { "Range", 12, true },
+        { "Deads", 12, true },
+        { "DeadsKaiGiant", 4, true },
         { "Duel", 2, false },
         { "Range", 5, false },
+        { "Deads", 3, false },
     };
 
     /// <summary>A campaign slot of the player's, standing at a frontier that is also the level chosen on the map.</summary>
