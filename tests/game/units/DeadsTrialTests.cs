@@ -75,7 +75,7 @@ public sealed class DeadsTrialTests
         var result = HeadlessRun.Run(options);
 
         Assert.NotNull(result.Outcome);
-        Assert.Matches(@"^scene=Game level=Deads seconds=\d+\.\d\d frames=\d+ outcome=(win|loss) saved=yes reached=\d+$", result.SummaryLine());
+        Assert.Matches(@"^scene=Game level=Deads seconds=\d+\.\d\d frames=\d+ outcome=(win|loss) saved=yes$", result.SummaryLine());
         Assert.True(store.GetInt(ZeredudOvezaData.KEY_TOTAL_ZOMBIES_KILLED, 0) > 10, "hardly any of the dead were put down");
     }
 }

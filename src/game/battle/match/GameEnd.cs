@@ -26,6 +26,9 @@ public partial class Game
 
     private static Level.GAME_TYPE GameType() => Level.instance != null ? Level.instance.GetGameType() : Level.GAME_TYPE.CAMPAIGN;
 
+    /// <summary>Whether this match is on a practice ground (<see cref="Level.isPractice"/>), which records no campaign progress.</summary>
+    private static bool OnPracticeGround => Level.instance != null && Level.instance.isPractice;
+
     private Hud? Interface => hud != null ? hud : Hud.instance;
 
     private WinMenu? WinScreenMenu => Interface?.winScreen?.GetComponent<WinMenu>();
@@ -121,7 +124,10 @@ public partial class Game
         ReportResultRecorded();
     }
 
-    /// <summary>Tells the host that the result is recorded, and what was saved: the campaign level reached, the tournament round, the endless night.</summary>
+    /// <summary>
+    /// Tells the host that the result is recorded, and what was saved: the campaign level reached, the tournament
+    /// round, the endless night; nothing of the campaign after a practice ground, which saves none of it.
+    /// </summary>
     private static void ReportResultRecorded()
     {
         var engine = Engine.CurrentOrNull;
@@ -131,7 +137,9 @@ public partial class Game
         {
             case Level.GAME_TYPE.TOURNAMENT: engine.Report("tier", TournamentData.tier.ToString(culture)); break;
             case Level.GAME_TYPE.ENDLESS_DEADS: engine.Report("night", (ZeredudOvezaData.currentDay + 1).ToString(culture)); break;
-            default: engine.Report("reached", CampaignData.level.ToString(culture)); break;
+            default:
+                if (!OnPracticeGround) engine.Report("reached", CampaignData.level.ToString(culture));
+                break;
         }
         engine.ReportResultRecorded();
     }
@@ -204,11 +212,16 @@ public partial class Game
         InterfaceText.SetActive(menu?.tournamentModeProfiles, false);
 
         bool wasFinished = CampaignData.isCampaignFinished;
-        Log.Info("Was campaign already finished: " + wasFinished);
-        if (!wasFinished) UpdateLevelFinishedEvents();
-        bool notFinished = CampaignData.NextLevel();
-        Log.Info("Is not finished campaign: " + notFinished);
-        if (!wasFinished) CountPlayTime(true);
+        bool notFinished = true;
+        if (OnPracticeGround) Log.Info("Won a practice ground: the campaign stays where it was");
+        else
+        {
+            Log.Info("Was campaign already finished: " + wasFinished);
+            if (!wasFinished) UpdateLevelFinishedEvents();
+            notFinished = CampaignData.NextLevel();
+            Log.Info("Is not finished campaign: " + notFinished);
+            if (!wasFinished) CountPlayTime(true);
+        }
 
         Time.Scale = 0f;
         VarnakAnalytics.ReportEvent("Level Completed");
@@ -295,11 +308,12 @@ public partial class Game
 
     /// <summary>
     /// Adds this match's length to the slot's play time, once per match, and saves it (an unsaved sum would be
-    /// lost when the next match re-reads the slot). Nothing grows once the campaign is finished.
+    /// lost when the next match re-reads the slot). Nothing grows once the campaign is finished, nor for a
+    /// practice ground, which is no campaign play.
     /// </summary>
     private void CountPlayTime(bool towardsFinishingTime)
     {
-        if (hasCountedPlayTime) return;
+        if (hasCountedPlayTime || OnPracticeGround) return;
         hasCountedPlayTime = true;
         float seconds = Time.SinceSceneLoad;
         if (towardsFinishingTime) CampaignData.time += seconds;
@@ -365,9 +379,17 @@ public partial class Game
         }
     }
 
-    /// <summary>The win screen's continue button: the unit-unlocked screen at the slot levels that unlock units, else leave.</summary>
+    /// <summary>
+    /// The win screen's continue button: the unit-unlocked screen at the slot levels that unlock units, else
+    /// leave; a practice ground unlocks nothing.
+    /// </summary>
     public void ShowUnlockOrQuit()
     {
+        if (OnPracticeGround)
+        {
+            Quit();
+            return;
+        }
         int level = CampaignData.level;
         switch (level)
         {

@@ -58,6 +58,12 @@ public partial class Level : Component
     public SpriteDrawing? clubManSprite;
     public bool hasBarricades;
     public List<LootBoxData.LootBoxItem> rewards = new();
+    /// <summary>
+    /// A practice ground (a test ground outside the campaign): its match records no campaign progress — no level
+    /// reached, no upgrade points, no play time, no unlocked units, no finished campaign; what the match itself
+    /// gives (gems, stars) is given as on any level.
+    /// </summary>
+    public bool isPractice;
 
     /// <summary>One side's settings for this level.</summary>
     [Serializable]
