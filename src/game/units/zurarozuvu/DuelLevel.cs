@@ -5,7 +5,7 @@ namespace Statuefall;
 /// <summary>
 /// A test ground ("Levels/Duel" for the sword fighters, "Levels/Trial" for the whole roster): the match starts
 /// without waiting on its opening scroll, and the camera keeps to the fighting, the middle of the living
-/// soldiers of both sides.
+/// soldiers of both sides, unless the player controls a unit: then the camera follows that unit alone.
 /// </summary>
 public sealed class DuelLevel : Level
 {
@@ -18,6 +18,8 @@ public sealed class DuelLevel : Level
         base.LevelUpdate();
 
         if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
+        // A pull to the fight's middle as well would leave a controlled unit walking off the screen.
+        if (UserInterface.instance?.unitSelected != null) return;
         float sum = 0f;
         int count = 0;
         AddSoldiers(game.friendlyTeam, ref sum, ref count);
