@@ -42,16 +42,8 @@ public sealed class EarthquakeSpots
         var giant = Game.instance!.friendlyTeam.units.OfType<Giant>().FirstOrDefault();
         if (giant == null) { spots.Problem = "the trial starts without a giant for the player"; return spots; }
 
-        // It marches to its place with its army and stands: its feet are where it is once it has not moved for two seconds.
-        Vector3 last = giant.Transform.Position;
-        float still = 0f;
-        for (int frame = 0; frame < 60 * 40 && still < 2f; frame++)
-        {
-            host.Step(1);
-            var p = giant.Transform.Position;
-            still = Vector3.Distance(p, last) < 1e-4f ? still + host.FrameDelta : 0f;
-            last = p;
-        }
+        // It marches to its place with its army and stands there.
+        if (DirectControlSpots.StandingSpot(host, giant) is not { } last) { spots.Problem = "the player's giant never stood still"; return spots; }
         var camera = Camera.Main!;
         spots.FeetRow = DirectControlSpots.Window(camera.WorldToScreenPoint(last.XY())).Y;
         spots.PixelsPerUnit = camera.WorldToScreenPoint(last.XY() + Vector2.UnitX).X - camera.WorldToScreenPoint(last.XY()).X;
@@ -70,7 +62,7 @@ public sealed class EarthquakeSpots
             spots.Problem = "the giant in the skin has no earthquake button";
             return spots;
         }
-        spots.Bar = DirectControlSpots.BarSpot(hud);
+        spots.Bar = DirectControlSpots.ReleaseBar();
         spots.QuakeRim = DirectControlSpots.RimOf(quake);
         spots.QuakeKey = DirectControlSpots.WindowRect(DirectControlSpots.RectOf(hud.giantControls!.keyLabels[1]));
         spots.QuakeButton = DirectControlSpots.WindowRect(DirectControlSpots.RectOf(quake));
