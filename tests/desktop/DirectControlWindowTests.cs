@@ -55,16 +55,22 @@ public sealed class DirectControlSpots
         return spots;
     }
 
-    /// <summary>The level's start played headless with the window's size and seed, its scroll closed.</summary>
-    internal static HeadlessHost StartHeadless(string level)
+    /// <summary>
+    /// The level's start played headless with the window's size and seed, its scroll closed (unless the level
+    /// closed it itself); <paramref name="beforeLoad"/> runs once the game is registered, before the scene loads
+    /// (to set up what the player owns, say).
+    /// </summary>
+    internal static HeadlessHost StartHeadless(string level, Action? beforeLoad = null)
     {
         Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
         var host = new HeadlessHost(new HostOptions { Seed = 1 });
         GameBoot.Register(host.Engine);
+        beforeLoad?.Invoke();
         Game.levelToLoad = level;
         host.LoadScene("Game");
         host.Step(2);
-        Hud.instance!.startOfGameScroll!.Close();
+        var scroll = Hud.instance!.startOfGameScroll!;
+        if (scroll.SceneObject.ActiveSelf) scroll.Close();
         return host;
     }
 
