@@ -88,12 +88,14 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Verbose_shows_every_log_line_on_standard_error()
+    public void Without_a_scene_the_run_opens_the_main_menu_and_verbose_shows_every_log_line_on_standard_error()
     {
         var result = DesktopProgram.Run(null, Long, "--headless", "--seconds", "1", "--verbose", "--data-dir", Data);
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Single(Lines(result.Output));
-        Assert.Contains("Scene 'CampaignMenu' loaded.", result.Errors);
+        Assert.Matches(@"^scene=MainMenu seconds=", Assert.Single(Lines(result.Output)));
+        Assert.Contains("Scene 'MainMenu' loaded.", result.Errors);
+        // The main menu keeps the log on for a verbose run.
+        Assert.Contains("Safe area: ", result.Errors);
     }
 
     /// <summary>Stands for a file in the test's own folder.</summary>
@@ -200,7 +202,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var result = DesktopProgram.Run(null, Long, "--list");
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.StartsWith("scenes:\n  CampaignMenu\n", result.Output);
+        Assert.StartsWith("scenes:\n  MainMenu\n", result.Output);
         var lines = Lines(result.Output);
         int levels = Array.IndexOf(lines, "levels:");
         Assert.True(levels > 1, result.Output);
