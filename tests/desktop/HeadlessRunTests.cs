@@ -177,7 +177,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_content_file_the_scene_needs_that_is_missing_stops_the_program_with_its_name()
     {
         string content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(DesktopProgram.RepositoryRoot(), "content"), content);
+        FolderCopy.Copy(Path.Combine(DesktopProgram.RepositoryRoot(), "content"), content);
         File.Delete(Path.Combine(content, "Levels", "Level1.json"));
 
         var result = DesktopProgram.Run(null, Long, new Dictionary<string, string?> { ["STATUEFALL_CONTENT"] = content },
@@ -186,15 +186,6 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(result.ExitCode == ExitCodes.Content, result.ToString());
         Assert.Contains("Levels/Level1", result.Errors);
         Assert.Matches(@"^scene=Game .* error=content$", Assert.Single(Lines(result.Output)));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]

@@ -195,7 +195,7 @@ public sealed class GameGuideTests : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "statuefall-guide-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CopyContent(folder);
+            FolderCopy.Copy(Resources.ContentRoot, folder);
             foreach (var file in Directory.GetFiles(Path.Combine(folder, "Units"), "*.json", SearchOption.AllDirectories))
                 if (File.ReadAllText(file).Contains("\"templateType\": \"ZOMBIE_RUNNER\"")) File.Delete(file);
             string previous = Resources.ContentRoot;
@@ -213,15 +213,6 @@ public sealed class GameGuideTests : IDisposable
             finally { Resources.ContentRoot = previous; }
         }
         finally { Directory.Delete(folder, true); }
-    }
-
-    private static void CopyContent(string to)
-    {
-        string from = Resources.ContentRoot;
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]

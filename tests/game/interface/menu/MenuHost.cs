@@ -7,9 +7,9 @@ namespace Statuefall.Tests.Menus;
 /// analytics and game-service fakes, the log captured (and kept on past the main menu's start-up, as with
 /// --verbose), and helpers to open scenes, press buttons and keys and wait for scenes.
 /// </summary>
-internal sealed class MenuHost : IDisposable
+internal sealed class MenuHost : ScreenDriver, IDisposable
 {
-    public HeadlessHost Host { get; }
+    public override HeadlessHost Host { get; }
     public RecordingAnalyticsService Analytics { get; } = new();
     public RecordingGameService Games { get; } = new();
     public Log.Capture Logs { get; } = new();
@@ -30,39 +30,11 @@ internal sealed class MenuHost : IDisposable
         GameService.Current = Games;
     }
 
-    public static string Active => Engine.Current.Scenes.ActiveName;
-
     /// <summary>A new start of the application on the same settings: the run-wide state is forgotten.</summary>
     public void Restart() => Register();
 
-    /// <summary>Loads a scene now and lets it come to life (its start hooks and a first frame).</summary>
-    public void Open(string scene)
-    {
-        Host.LoadScene(scene);
-        Host.Step();
-    }
-
-    public bool WaitFor(string scene, float seconds = 3f) => Host.RunUntil(() => Active == scene, (int)(seconds * 60));
-
-    public void Tap(Key key)
-    {
-        Host.Input.SetKey(key, true);
-        Host.Step();
-        Host.Input.SetKey(key, false);
-        Host.Step();
-    }
-
     /// <summary>An empty scene of that name, so that a button that leads there can be followed.</summary>
     public void Stub(string scene) => Host.Engine.Scenes.Register(scene, () => new SceneObject(scene + "Marker"));
-
-    public static T Find<T>() where T : class => SceneObject.FindFirst<T>(true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
-
-    public static Button ButtonNamed(string name)
-    {
-        foreach (var button in SceneObject.FindAll<Button>(true))
-            if (button.SceneObject.Name == name) return button;
-        throw new InvalidOperationException($"No button '{name}' in the scene.");
-    }
 
     public static void Press(string button) => ButtonNamed(button).Press();
 
