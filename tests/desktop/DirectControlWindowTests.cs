@@ -46,10 +46,8 @@ public sealed class DirectControlSpots
         spots.Knob = Window(hud.zurarozuvuControls!.joystick!.joystick!.GetComponent<RectTransform>()!.ScreenPosition);
         spots.Bar = ReleaseBar();
         var panel = hud.zurarozuvuControls;
-        Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
-        Vector2 Rim(Rect r) => new(r.Center.X - r.Width * 0.44f, r.Center.Y);
-        spots.AttackRim = Window(Rim(RectOf(panel.attackButton!)));
-        spots.BlockRim = Window(Rim(RectOf(panel.blockButton!)));
+        spots.AttackRim = RimOf(panel.attackButton!);
+        spots.BlockRim = RimOf(panel.blockButton!);
         spots.SpaceKey = WindowRect(RectOf(panel.keyLabels[0]));
         spots.QKey = WindowRect(RectOf(panel.keyLabels[1]));
         spots.FKey = WindowRect(RectOf(panel.specialMoveKey!.FindChild("Key")!));
@@ -57,16 +55,22 @@ public sealed class DirectControlSpots
         return spots;
     }
 
-    /// <summary>The level's start played headless with the window's size and seed, its scroll closed.</summary>
-    internal static HeadlessHost StartHeadless(string level)
+    /// <summary>
+    /// The level's start played headless with the window's size and seed, its scroll closed (unless the level
+    /// closed it itself); <paramref name="beforeLoad"/> runs once the game is registered, before the scene loads
+    /// (to set up what the player owns, say).
+    /// </summary>
+    internal static HeadlessHost StartHeadless(string level, Action? beforeLoad = null)
     {
         Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
         var host = new HeadlessHost(new HostOptions { Seed = 1 });
         GameBoot.Register(host.Engine);
+        beforeLoad?.Invoke();
         Game.levelToLoad = level;
         host.LoadScene("Game");
         host.Step(2);
-        Hud.instance!.startOfGameScroll!.Close();
+        var scroll = Hud.instance!.startOfGameScroll!;
+        if (scroll.SceneObject.ActiveSelf) scroll.Close();
         return host;
     }
 
@@ -94,16 +98,26 @@ public sealed class DirectControlSpots
     }
 
     /// <summary>A point on the face of the selected-unit bar, right of its label and below its text.</summary>
-    internal static (int, int) ReleaseBar()
+    internal static (int X, int Y) ReleaseBar()
     {
         var bar = Hud.instance!.deselectButton!.GetComponent<RectTransform>()!.ScreenRect;
         return Window(new Vector2(bar.X + bar.Width * 0.92f, bar.Y + bar.Height * 0.18f));
     }
 
     /// <summary>The window's pixel (from the top left) of a screen point (from the bottom left).</summary>
-    internal static (int, int) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
+    internal static (int X, int Y) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
 
-    private static (int, int, int, int) WindowRect(Rect screen) =>
+    internal static Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+
+    /// <summary>A point on the gold rim of a round command button, at its left.</summary>
+    internal static (int X, int Y) RimOf(SceneObject button)
+    {
+        var r = RectOf(button);
+        return Window(new Vector2(r.Center.X - r.Width * 0.44f, r.Center.Y));
+    }
+
+    /// <summary>A rectangle of the screen as window pixels: left, top, width, height.</summary>
+    internal static (int X, int Y, int W, int H) WindowRect(Rect screen) =>
         ((int)screen.X, WindowHost.StartHeight - (int)(screen.Y + screen.Height), (int)screen.Width, (int)screen.Height);
 
     public override string ToString() => $"sword {Sword}, knob {Knob}, bar {Bar}, nearest other unit {NearestOther:0.00}";
@@ -247,11 +261,11 @@ public sealed class DirectControlWindowFixture : SceneCapture
         return (selected, clicks);
     }
 
-    /// <summary>The marker star in the field: how many of its pixels and their mean column; none when fewer than 30.</summary>
-    public static (int Count, float X)? Star(Grab g)
+    /// <summary>The marker star in the field: how many of its pixels, their mean column and mean row; none when fewer than 30.</summary>
+    public static (int Count, float X, float Y)? Star(Grab g)
     {
         int n = 0;
-        long sum = 0;
+        long sum = 0, rows = 0;
         const int r = 0xFF, gr = 0xD2, b = 0x3F, tolerance = 3;
         for (int y = 90; y < 680; y++)
             for (int x = 0; x < g.Width; x++)
@@ -260,8 +274,9 @@ public sealed class DirectControlWindowFixture : SceneCapture
                 if (Math.Abs(pr - r) > tolerance || Math.Abs(pg - gr) > tolerance || Math.Abs(pb - b) > tolerance) continue;
                 n++;
                 sum += x;
+                rows += y;
             }
-        return n >= 30 ? (n, sum / (float)n) : null;
+        return n >= 30 ? (n, sum / (float)n, rows / (float)n) : null;
     }
 
     /// <summary>

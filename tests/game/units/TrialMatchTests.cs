@@ -47,4 +47,27 @@ public sealed class TrialMatchTests : IDisposable
         Assert.True(blasted && slammed && healed, $"blast {blasted}, slam {slammed}, heal {healed}");
         Assert.DoesNotContain(match.Logs.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_controlled_giant_has_the_camera_to_itself_while_the_fight_is_elsewhere()
+    {
+        var host = match.Host;
+        host.Step(3);
+        var game = Game.instance!;
+        var giant = game.friendlyTeam.units.OfType<Giant>().Single();
+        // It marches out with its army until it stands inside the camera's range, then walks on alone towards the enemy.
+        host.RunFor(6f);
+        UserInterface.instance!.UnitSelected = giant;
+        float from = giant.Transform.Position.X;
+        host.Input.SetKey(Key.D, true);
+        float widest = 0f;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            host.Step(1);
+            if (frame >= 60) widest = MathF.Max(widest, MathF.Abs(Camera.Main!.Transform.Position.X - giant.Transform.Position.X));
+        }
+        host.Input.SetKey(Key.D, false);
+        Assert.True(giant.Transform.Position.X - from > 8f, $"the giant walked from {from:0.0} to {giant.Transform.Position.X:0.0}");
+        Assert.True(widest < 1f, $"the camera fell {widest:0.00} behind the controlled giant");
+    }
 }
