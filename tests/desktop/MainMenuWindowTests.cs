@@ -219,7 +219,8 @@ public sealed class MainMenuWindowFixture : WindowPlay
             press(Spots["Language"], "language", languageMenu);
             press(Spots["German"], "german-marked", g => green(g, Spots.Box["GermanMark"]) > 20);
             var box = Spots.Box["PlayLabel"];
-            press(Spots["LanguageClose"], "german", g => !languageMenu(g) && english!.Differences(g, box.X0, box.Y0, box.X1, box.Y1) > 150);
+            // The menu itself must show again: a close button darkened under the pointer is no closed panel.
+            press(Spots["LanguageClose"], "german", g => !languageMenu(g) && menu(g) && english!.Differences(g, box.X0, box.Y0, box.X1, box.Y1) > 150);
             German = shots[^1].Shot;
             LabelChange = english!.Differences(German, box.X0, box.Y0, box.X1, box.Y1);
             GermanShown = LabelChange > 150 && menu(German);
