@@ -40,7 +40,9 @@ public abstract class SceneCapture : IDisposable
             "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", path, "--data-dir", DataDir, .. options,
         ];
-        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(120), arguments);
+        // Only a guard against a hung run: the software-drawn window of a crowded field on a busy machine takes
+        // well over a minute for 1200 frames.
+        var result = DesktopProgram.Run(Display.Name, TimeSpan.FromSeconds(360), arguments);
         return new Shot(result, path, result.ExitCode == 0 && File.Exists(path) ? PngImage.Read(path) : null);
     }
 
