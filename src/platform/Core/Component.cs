@@ -18,7 +18,17 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool StartQueued;
-    internal bool Destroyed;
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            destroyed = value;
+            SceneObject.StructureChanged();
+        }
+    }
+
+    private bool destroyed;
     internal bool Registered;
     internal List<Routine>? Routines;
 

@@ -81,7 +81,26 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => parent;
+        private set
+        {
+            parent = value;
+            StructureChanged();
+        }
+    }
+
+    private SceneObject? parent;
+
+    /// <summary>
+    /// Ticks whenever an object changes parent or a component is added, destroyed or removed anywhere: answers
+    /// drawn from the hierarchy and the component lists (such as a collider's body) hold while it stands still.
+    /// </summary>
+    internal static long StructureClock;
+
+    // Engines on other threads (tests run side by side) tick the same clock: an atomic tick never lets it step back.
+    internal static void StructureChanged() => Interlocked.Increment(ref StructureClock);
 
     public IReadOnlyList<SceneObject> Children => children;
 
@@ -238,6 +257,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        StructureChanged();
         if (Engine.CurrentOrNull is { } engine)
         {
             component.Sequence = engine.NextSequence();
@@ -250,6 +270,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         components.Add(component);
+        StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -310,7 +331,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveDestroyedComponent(Component c) => components.Remove(c);
+    internal void RemoveDestroyedComponent(Component c)
+    {
+        components.Remove(c);
+        StructureChanged();
+    }
 
     // ---- class-wide operations ----
 

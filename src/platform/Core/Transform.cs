@@ -7,7 +7,8 @@ namespace Statuefall.Platform;
 /// to its parent. A negative x scale mirrors the object and everything below it.
 /// <para>
 /// The local matrix, the local-to-world matrix and its inverse are cached. A write stamps only the transform
-/// written (with the next tick of one clock shared by all transforms); a cached world matrix holds while no
+/// written (with the next tick of one clock shared by all transforms, ticked atomically: engines on other threads
+/// tick it too, and it must never step back); a cached world matrix holds while no
 /// transform up its chain carries a later stamp than the cache, so a read checks the chain and a write costs
 /// nothing below it. A refresh multiplies the chain's local matrices in the same order as always.
 /// </para>
@@ -24,6 +25,9 @@ public sealed class Transform
     private long changedAt;
     private bool localMatrixValid;
     private Matrix3x2 localMatrix;
+    // The scale and turn part of the local matrix, kept while only the position moves.
+    private bool turnValid;
+    private Matrix3x2 turn;
     private long worldAt = -1;
     private Matrix3x2 worldMatrix;
     private long inverseAt = -1;
@@ -45,20 +49,20 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => localEulerAngles;
-        set { if (!Same(localEulerAngles, value)) { localEulerAngles = value; Changed(); } }
+        set { if (!Same(localEulerAngles, value)) { localEulerAngles = value; Turned(); } }
     }
 
     /// <summary>The local rotation about z in degrees.</summary>
     public float LocalRotation
     {
         get => localEulerAngles.Z;
-        set { if (!Same(localEulerAngles.Z, value)) { localEulerAngles.Z = value; Changed(); } }
+        set { if (!Same(localEulerAngles.Z, value)) { localEulerAngles.Z = value; Turned(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (!Same(localScale, value)) { localScale = value; Changed(); } }
+        set { if (!Same(localScale, value)) { localScale = value; Turned(); } }
     }
 
     /// <summary>The world position; setting it moves the object so that it lands there.</summary>
@@ -103,7 +107,7 @@ public sealed class Transform
             float r = value - parentRotation;
             if (Parent is { } p && p.LossyScale.X * p.LossyScale.Y < 0f) r = -r;
             localEulerAngles.Z = r;
-            Changed();
+            Turned();
         }
     }
 
@@ -161,13 +165,18 @@ public sealed class Transform
         return true;
     }
 
+    // Scale, then turn, then move, multiplied in that order always (the turn's part is kept while only the
+    // position changes), so a cached matrix is the same bit for bit as a fresh one.
     private Matrix3x2 LocalMatrix()
     {
         if (!localMatrixValid)
         {
-            localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y) *
-                Matrix3x2.CreateRotation(localEulerAngles.Z * Mathx.Deg2Rad) *
-                Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            if (!turnValid)
+            {
+                turn = Matrix3x2.CreateScale(localScale.X, localScale.Y) * Matrix3x2.CreateRotation(localEulerAngles.Z * Mathx.Deg2Rad);
+                turnValid = true;
+            }
+            localMatrix = turn * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
             localMatrixValid = true;
         }
         return localMatrix;
@@ -213,18 +222,24 @@ public sealed class Transform
 
     private void Changed()
     {
-        changedAt = ++clock;
+        changedAt = Interlocked.Increment(ref clock);
         localMatrixValid = false;
     }
 
+    private void Turned()
+    {
+        turnValid = false;
+        Changed();
+    }
+
     /// <summary>The object moved under another parent: what is cached for it and below it no longer holds.</summary>
-    internal void ParentChanged() => changedAt = ++clock;
+    internal void ParentChanged() => changedAt = Interlocked.Increment(ref clock);
 
     internal void CopyFrom(Transform other)
     {
         localPosition = other.localPosition;
         localEulerAngles = other.localEulerAngles;
         localScale = other.localScale;
-        Changed();
+        Turned();
     }
 }

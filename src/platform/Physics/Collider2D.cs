@@ -32,7 +32,10 @@ public abstract class Collider2D : Component
     internal Vector2 StepMin, StepMax;
     internal Vector2[]? StepCorners;
     internal int StepCornerCount;
-    internal Rigidbody2D? StepBody;
+    /// <summary>Whether the step's shape is its own bounding box (an unturned box): overlapping bounds then overlap.</summary>
+    internal bool StepIsBounds;
+    private Rigidbody2D? stepBody;
+    private long stepBodyStamp = -1;
 
     /// <summary>A trigger only reports overlaps; there is no contact solving in this engine either way.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
@@ -41,7 +44,23 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get => offset; set => offset = value; }
 
     /// <summary>The nearest body at or above this collider's object, or none.</summary>
-    public Rigidbody2D? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? AttachedRigidbody
+    {
+        get
+        {
+            // Looked up again only when some object changed parent or components since the last look.
+            long now = SceneObject.StructureClock;
+            if (attachedAt != now)
+            {
+                attached = SceneObject.GetComponentInParent<Rigidbody2D>();
+                attachedAt = now;
+            }
+            return attached;
+        }
+    }
+
+    private Rigidbody2D? attached;
+    private long attachedAt = -1;
 
     /// <summary>The smallest axis-aligned world box around the shape, as the transform stands now.</summary>
     public Bounds Bounds
@@ -82,6 +101,16 @@ public abstract class Collider2D : Component
     /// </summary>
     public abstract int GetWorldCorners(Span<Vector2> corners);
 
+    /// <summary>
+    /// <see cref="GetWorldCorners"/>, also telling whether the shape is a rectangle with its sides along the axes,
+    /// exactly (so that it is its own bounds).
+    /// </summary>
+    private protected virtual int GetWorldCorners(Span<Vector2> corners, out bool isBounds)
+    {
+        isBounds = false;
+        return GetWorldCorners(corners);
+    }
+
     protected sealed override void OnEnable() => PhysicsSystem.For(Engine.Current).AddCollider(this);
 
     protected sealed override void OnDisable() => PhysicsSystem.For(Engine.Current).RemoveCollider(this);
@@ -90,9 +119,22 @@ public abstract class Collider2D : Component
     internal void CaptureForStep()
     {
         StepCorners ??= new Vector2[MaxCorners];
-        StepCornerCount = GetWorldCorners(StepCorners);
+        StepCornerCount = GetWorldCorners(StepCorners, out StepIsBounds);
         Geometry2D.BoundsOf(StepCorners.AsSpan(0, StepCornerCount), out StepMin, out StepMax);
-        StepBody = AttachedRigidbody;
+    }
+
+    /// <summary>
+    /// The attached body as it was when the step's overlaps were found: looked up the first time the step asks
+    /// (only colliders that come near a trigger are asked) and kept for the rest of that step.
+    /// </summary>
+    internal Rigidbody2D? BodyForStep(long stamp)
+    {
+        if (stepBodyStamp != stamp)
+        {
+            stepBodyStamp = stamp;
+            stepBody = AttachedRigidbody;
+        }
+        return stepBody;
     }
 }
 
@@ -104,9 +146,19 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Width and height in the object's own units (negative values count as their size).</summary>
     public Vector2 Size { get => size; set => size = value; }
 
-    public override int GetWorldCorners(Span<Vector2> corners)
+    public override int GetWorldCorners(Span<Vector2> corners) => Corners(corners, Transform.LocalToWorld());
+
+    // Without turning terms each corner shares its x with one neighbour and its y with the other, bit for bit, so
+    // the shape is its bounds and the separating-axis test can only agree with the bounds.
+    private protected override int GetWorldCorners(Span<Vector2> corners, out bool isBounds)
     {
         var m = Transform.LocalToWorld();
+        isBounds = m.M12 == 0f && m.M21 == 0f;
+        return Corners(corners, m);
+    }
+
+    private int Corners(Span<Vector2> corners, in Matrix3x2 m)
+    {
         var half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
         var o = Offset;
         corners[0] = Vector2.Transform(new Vector2(o.X - half.X, o.Y - half.Y), m);

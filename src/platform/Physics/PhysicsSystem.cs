@@ -7,8 +7,9 @@ namespace Statuefall.Platform;
 /// body, then finds the pairs of enabled colliders that overlap (at least one a trigger) and tells the
 /// listeners about the pairs that did not overlap in the previous step. There is no contact solving.
 /// Colliders of the same body never pair up, nor do two colliders on one object that has no body.
-/// The broad phase sorts the colliders by their left edge and sweeps along x; the lists it keeps are reused,
-/// so a step allocates nothing once they have grown.
+/// The broad phase sorts the colliders by their left edge and sweeps along x, pairing each trigger with every
+/// collider and each plain collider only with the triggers (two plain colliders raise nothing); the lists it
+/// keeps are reused, so a step allocates nothing once they have grown.
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
@@ -21,6 +22,12 @@ public sealed class PhysicsSystem : IEngineSystem
     private HashSet<(long, long)> currentPairs = new(PairCapacity);
     private readonly List<(Collider2D A, Collider2D B)> entered = new(PairCapacity / 4);
     private long nextContactId;
+    // The places of the triggers in the sorted collider list, and the step's stamp for what colliders look up once
+    // a step (drawn from one count shared by every engine, so that no stamp a collider carries, copied or not, can
+    // stand for another step).
+    private readonly List<int> triggers = new(PairCapacity / 4);
+    private long stepStamp;
+    private static long stepStamps;
     private bool warnedDuplicate;
 
     public PhysicsSystem(Engine engine) => this.engine = engine;
@@ -116,31 +123,65 @@ public sealed class PhysicsSystem : IEngineSystem
         int n = colliders.Count;
         for (int i = 0; i < n; i++) colliders[i].CaptureForStep();
         SortByLeftEdge();
+        stepStamp = Interlocked.Increment(ref stepStamps);
+
+        // Only a pair with a trigger in it can raise a callback, so two plain colliders are never paired: a
+        // trigger is swept against everything to its right, a plain collider only against the triggers to its
+        // right. That visits the pairs in the same order as sweeping every collider against every other.
+        triggers.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            if (colliders[i].IsTrigger) triggers.Add(i);
+        }
 
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
         currentPairs.Clear();
         entered.Clear();
+
+        if (triggers.Count == 0) return;
+        int nextTrigger = 0; // the first trigger to the right of the collider being swept
         for (int i = 0; i < n; i++)
         {
             var a = colliders[i];
-            for (int j = i + 1; j < n; j++)
+            while (nextTrigger < triggers.Count && triggers[nextTrigger] <= i) nextTrigger++;
+            if (a.IsTrigger)
             {
-                var b = colliders[j];
-                if (b.StepMin.X > a.StepMax.X) break;
-                if (b.StepMin.Y > a.StepMax.Y || a.StepMin.Y > b.StepMax.Y) continue;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (SameOwner(a, b)) continue;
-                if (!Geometry2D.ConvexOverlap(a.StepCorners.AsSpan(0, a.StepCornerCount), b.StepCorners.AsSpan(0, b.StepCornerCount))) continue;
-                var key = a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
-                currentPairs.Add(key);
-                if (!previousPairs.Contains(key)) entered.Add((a, b));
+                for (int j = i + 1; j < n; j++)
+                {
+                    var b = colliders[j];
+                    if (b.StepMin.X > a.StepMax.X) break;
+                    TestPair(a, b);
+                }
+            }
+            else
+            {
+                for (int k = nextTrigger; k < triggers.Count; k++)
+                {
+                    var b = colliders[triggers[k]];
+                    if (b.StepMin.X > a.StepMax.X) break;
+                    TestPair(a, b);
+                }
             }
         }
     }
 
-    private static bool SameOwner(Collider2D a, Collider2D b)
+    private void TestPair(Collider2D a, Collider2D b)
     {
-        if (a.StepBody != null || b.StepBody != null) return ReferenceEquals(a.StepBody, b.StepBody);
+        if (b.StepMin.Y > a.StepMax.Y || a.StepMin.Y > b.StepMax.Y) return;
+        if (SameOwner(a, b)) return;
+        // Bounds that meet (the sweep and the test above) are an overlap when both shapes are their bounds.
+        if (!(a.StepIsBounds && b.StepIsBounds)
+            && !Geometry2D.ConvexOverlap(a.StepCorners.AsSpan(0, a.StepCornerCount), b.StepCorners.AsSpan(0, b.StepCornerCount))) return;
+        var key = a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
+        currentPairs.Add(key);
+        if (!previousPairs.Contains(key)) entered.Add((a, b));
+    }
+
+    private bool SameOwner(Collider2D a, Collider2D b)
+    {
+        var bodyA = a.BodyForStep(stepStamp);
+        var bodyB = b.BodyForStep(stepStamp);
+        if (bodyA != null || bodyB != null) return ReferenceEquals(bodyA, bodyB);
         return ReferenceEquals(a.SceneObject, b.SceneObject);
     }
 
@@ -182,9 +223,9 @@ public sealed class PhysicsSystem : IEngineSystem
     private bool StillTakesPart(Collider2D c) => c.IsActiveAndEnabled && IsListed(colliders, c.PhysicsIndex, c);
 
     /// <summary>Calls the listeners of a collider's own object and of the objects above it up to its body's object.</summary>
-    private static void Notify(Collider2D self, Collider2D other)
+    private void Notify(Collider2D self, Collider2D other)
     {
-        var body = self.StepBody;
+        var body = self.BodyForStep(stepStamp);
         for (var obj = self.SceneObject; obj != null; obj = obj.Parent)
         {
             var components = obj.Components;

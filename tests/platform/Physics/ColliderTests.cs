@@ -144,6 +144,71 @@ public sealed class ColliderTests : IDisposable
         Assert.Same(unit.GetComponent<Rigidbody2D>(), crit.AttachedRigidbody);
     }
 
+    [Fact]
+    public void A_colliders_body_follows_every_change_of_the_hierarchy_above_it()
+    {
+        var box = MakeTarget(Vector2.Zero, new Vector2(1f, 1f));
+        Assert.Null(box.AttachedRigidbody);
+
+        var unit = new SceneObject("unit");
+        var unitBody = unit.AddComponent<Rigidbody2D>();
+        box.SceneObject.SetParent(unit);
+        Assert.Same(unitBody, box.AttachedRigidbody);
+
+        var own = box.SceneObject.AddComponent<Rigidbody2D>();
+        Assert.Same(own, box.AttachedRigidbody);
+
+        host.Engine.DestroyComponent(own);
+        Assert.Same(unitBody, box.AttachedRigidbody);
+
+        var holder = new SceneObject("holder");
+        var holderBody = holder.AddComponent<Rigidbody2D>();
+        unit.SetParent(holder);
+        host.Engine.DestroyComponent(unitBody);
+        Assert.Same(holderBody, box.AttachedRigidbody);
+
+        box.SceneObject.SetParent(null);
+        Assert.Null(box.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Every_overlapping_pair_with_a_trigger_in_it_enters_once_and_no_other()
+    {
+        // Boxes on a quarter grid, so that many edges meet exactly (touching counts), some mirrored, some turned
+        // (their own shape, not their bounds, decides), some plain (two plain ones never report each other).
+        var random = new Random(7);
+        var boxes = new List<BoxCollider2D>();
+        var hits = new Dictionary<Collider2D, List<Collider2D>>();
+        for (int i = 0; i < 80; i++)
+        {
+            var box = MakeTarget(new Vector2(random.Next(0, 40) * 0.25f, random.Next(0, 12) * 0.25f),
+                new Vector2(random.Next(1, 5) * 0.25f, random.Next(1, 5) * 0.25f), trigger: random.Next(3) != 0);
+            box.Transform.LocalRotation = random.Next(4) switch { 0 => 30f, 1 => 90f, _ => 0f };
+            if (random.Next(4) == 0) box.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            var list = new List<Collider2D>();
+            box.SceneObject.AddComponent<TriggerCounter>().onHit = list.Add;
+            hits[box] = list;
+            boxes.Add(box);
+        }
+
+        PhysicsSystem.For(host.Engine).Step(Time.FixedStep);
+
+        int pairs = 0, turnedPairs = 0;
+        foreach (var a in boxes)
+        {
+            foreach (var b in boxes)
+            {
+                if (ReferenceEquals(a, b)) continue;
+                bool expected = (a.IsTrigger || b.IsTrigger) && a.Overlaps(b);
+                Assert.Equal(expected ? 1 : 0, hits[a].Count(h => ReferenceEquals(h, b)));
+                if (!expected) continue;
+                pairs++;
+                if (a.Transform.LocalRotation == 30f || b.Transform.LocalRotation == 30f) turnedPairs++;
+            }
+        }
+        Assert.True(pairs > 100 && turnedPairs > 10, $"{pairs} pairs, {turnedPairs} with a turned box");
+    }
+
     [Theory]
     // position, scale, rotation, size, offset -> min, max
     [InlineData(3f, 1f, 1f, 1f, 0f, 2f, 4f, 0f, 0f, 2f, -1f, 4f, 3f)]
