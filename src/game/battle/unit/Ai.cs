@@ -79,8 +79,8 @@ public class Ai
         safetyOffset = Rand.ValueExclusive * 3f;
     }
 
-    /// <summary>The run-away test, made once per decision.</summary>
-    private bool RunsAway()
+    /// <summary>The run-away test, made once per decision (asked outside one, it is made afresh).</summary>
+    protected bool RunsAway()
     {
         if (!deciding) return NeedsToRunAway();
         if (!runAwayKnown)
