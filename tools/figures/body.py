@@ -322,6 +322,28 @@ def spears():
     return {name: spear_shape(*rest) for name, *rest in SPEARS}
 
 
+def spear_sprites():
+    """The thrown spear's models, drawn as the spears in the hand (the grip at the origin, the tip along +x):
+    sprites "Battle/Spear1" to "Battle/Spear4", {name: sprite json}."""
+    out = {}
+    for level, (name, back, socket, tip, head_w, fill, line) in enumerate(SPEARS, start=1):
+        pts = [[rnd(x), rnd(y)] for x, y in fan_safe_points(spear_shape(back, socket, tip, head_w, fill, line))]
+        out["Spear%d" % level] = {
+            "name": "Spear%d" % level,
+            "size": [rnd(tip - back), 0.14],
+            "shapes": [
+                {"kind": "Polygon", "points": pts, "color": fill},
+                {"kind": "Polygon", "points": pts, "color": line, "outline": True, "width": 0.025},
+            ],
+        }
+    return out
+
+
+def fan_safe_points(att):
+    p = att["points"]
+    return [(p[i], p[i + 1]) for i in range(0, len(p), 2)]
+
+
 def spear_bearer_helms(d, team):
     """The spear bearer's helmets by level, over the head: a leather cap with a nose guard, a bronze helmet
     with a cheek guard, a crested helmet in the side's colour, a golden crested helmet."""
