@@ -7,9 +7,10 @@ namespace Statuefall.Desktop;
 /// Runs the game in a window: a resizable 1280 × 720 window titled "Statuefall" at 60 frames a second.
 /// F11 switches between the window and the full screen; Escape belongs to the game (it never closes the
 /// window). Each frame sets the screen from the window, lets the engine run on the window's input, and
-/// draws the frame's draw list through the main camera. Closing the window saves the settings.
-/// In capture mode (--frames N --screenshot FILE) it runs N frames of 1/60 s, writes the last one as a
-/// PNG and exits.
+/// draws the frame's draw list through the main camera. Closing the window, or SIGTERM, SIGHUP or SIGINT,
+/// saves the settings and ends the program; a content file the scene needs that is missing stops it with
+/// the reason. In capture mode (--frames N --screenshot FILE) it runs N frames of 1/60 s, writes the last
+/// one as a PNG and exits.
 /// </summary>
 public sealed class WindowHost
 {
@@ -18,24 +19,28 @@ public sealed class WindowHost
     public const int StartHeight = 720;
 
     private readonly CommandLine options;
+    private readonly string startScene;
+    private readonly FileSettingsStore store;
 
-    public WindowHost(CommandLine options) => this.options = options;
+    public WindowHost(CommandLine options, string startScene, FileSettingsStore store)
+    {
+        this.options = options;
+        this.startScene = startScene;
+        this.store = store;
+    }
 
     private bool Capturing => options.Frames != null && options.Screenshot != null;
 
     public int Run()
     {
-        string dataDir = FileSettingsStore.DataDirectory(options.DataDir);
-        var store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
-
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (is there a display?).");
-            return 1;
+            Console.Error.WriteLine("statuefall: the window could not be opened.");
+            return ExitCodes.Usage;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(60);
@@ -59,48 +64,40 @@ public sealed class WindowHost
         var audioDevice = RaylibAudioBackend.CreateOrFallback();
         AudioSystem.Install(engine, audioDevice);
 
-        int exitCode = 0;
+        int exitCode;
         try
         {
             GameBoot.Register(engine);
-            if (!StartScene(engine)) exitCode = Capturing ? 2 : 0;
-            if (exitCode == 0) exitCode = Loop(engine, drawer);
+            engine.Scenes.LoadNow(startScene);
+            exitCode = Loop(engine, drawer);
         }
         finally
         {
-            if (!store.Save()) Log.Error("The settings could not be saved.");
+            store.Save();
             TextMetrics.Measurer = previousMeasurer;
             (audioDevice as IDisposable)?.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
             engine.Release();
         }
+        if (engine.ContentFailure != null)
+        {
+            Console.Error.WriteLine("statuefall: " + engine.ContentFailure);
+            return ExitCodes.Content;
+        }
+        if (HostSignals.Requested != null) return HostSignals.ExitCode;
+        if (!store.Health.ProgressKept)
+        {
+            Console.Error.WriteLine("statuefall: progress was not kept: " + (store.Health.SaveProblem ?? "the last save failed"));
+            if (exitCode == ExitCodes.Ok) exitCode = ExitCodes.NotSaved;
+        }
         return exitCode;
-    }
-
-    /// <summary>Loads --scene, else the first registered scene; false when there is nothing to start.</summary>
-    private bool StartScene(Engine engine)
-    {
-        string? scene = options.Scene;
-        if (scene != null && !engine.Scenes.Exists(scene))
-        {
-            Log.Error($"There is no scene called '{scene}'.");
-            return false;
-        }
-        scene ??= engine.Scenes.Registered.Count > 0 ? engine.Scenes.Registered[0] : null;
-        if (scene == null)
-        {
-            Log.Error("No scene is registered; the window stays empty.");
-            return false;
-        }
-        engine.Scenes.LoadNow(scene);
-        return true;
     }
 
     private int Loop(Engine engine, FrameDrawer drawer)
     {
         int frames = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && engine.ContentFailure == null && HostSignals.Requested == null)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -122,7 +119,7 @@ public sealed class WindowHost
             }
             Raylib.EndDrawing();
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

@@ -35,7 +35,7 @@ public static class GameBoot
     /// The progress stores and the services they report to. A new engine is a new run: the class-wide
     /// progress state is forgotten (it is read again from the settings store on demand), the offline game
     /// service is put in, and analytics go to "analytics.log" beside the settings file when the settings
-    /// live in a file (nowhere otherwise).
+    /// live in a file this copy of the game may write (nowhere otherwise).
     /// </summary>
     private static void RegisterProgress(Engine engine)
     {
@@ -62,10 +62,11 @@ public static class GameBoot
         AttributionService.Current = new LocalAttributionService();
 
         GameService.Current = new LocalGameService();
-        VarnakAnalytics.Service = Settings.Store is FileSettingsStore file
+        VarnakAnalytics.Service = Settings.Store is FileSettingsStore { ReadOnly: false } file
             ? new LocalAnalyticsService(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) ?? ".", LocalAnalyticsService.FileName))
             : null;
         if (engine.GetSystem<MainThreadCallbacks>() == null) engine.AddSystem(new MainThreadCallbacks());
+        ProgressNotice.Install(engine);
     }
 
     /// <summary>

@@ -39,8 +39,11 @@ public static class DesktopProgram
         return "dotnet";
     }
 
-    /// <summary>The program with arguments, on a display (none: DISPLAY removed), reading the repository's content, its output read back.</summary>
-    private static ProcessStartInfo StartInfo(string? display, string[] args)
+    /// <summary>
+    /// The program with arguments, on a display (none: DISPLAY and WAYLAND_DISPLAY removed), reading the
+    /// repository's content, with environment variables set (or removed, for none), its output read back.
+    /// </summary>
+    private static ProcessStartInfo StartInfo(string? display, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -51,18 +54,28 @@ public static class DesktopProgram
         start.ArgumentList.Add(ProgramPath());
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display != null) start.Environment["DISPLAY"] = display;
-        else start.Environment.Remove("DISPLAY");
+        else
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.Environment["STATUEFALL_CONTENT"] = Path.Combine(RepositoryRoot(), "content");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         return start;
     }
 
     /// <summary>
     /// Starts the program in a window on a display, for a scripted player to drive (the caller stops it); what
-    /// it writes on its output and its log is added to <paramref name="output"/> as it comes.
+    /// it writes on its output and its log (all of it: the program runs with --verbose) is added to
+    /// <paramref name="output"/> as it comes.
     /// </summary>
     public static Process StartInWindow(string display, StringBuilder output, params string[] args)
     {
-        var process = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("The program could not be started.");
+        var process = Process.Start(StartInfo(display, null, [.. args, "--verbose"])) ?? throw new InvalidOperationException("The program could not be started.");
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -71,20 +84,67 @@ public static class DesktopProgram
     }
 
     /// <summary>Runs the program with arguments and a display (none: DISPLAY removed) and waits for it.</summary>
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
-    {
-        var start = StartInfo(display, args);
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, null, args);
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program could not be started.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+    /// <summary>As <see cref="Run(string?, TimeSpan, string[])"/>, with environment variables set (or removed, for none).</summary>
+    public static Result Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var running = Running.Start(display, environment, args);
+        return running.Wait(timeout);
+    }
+
+    /// <summary>The program started in the background, for tests that act on it while it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> output, errors;
+        private readonly string[] args;
+
+        private Running(Process process, string[] args)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"statuefall {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s.\n{errors.Result}");
+            this.process = process;
+            this.args = args;
+            output = process.StandardOutput.ReadToEndAsync();
+            errors = process.StandardError.ReadToEndAsync();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public static Running Start(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+            new(Process.Start(StartInfo(display, environment, args)) ?? throw new InvalidOperationException("The program could not be started."), args);
+
+        public Result Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                throw new TimeoutException($"statuefall {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s.\n{errors.Result}");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, errors.Result);
+        }
+
+        /// <summary>Sends a POSIX signal (15 SIGTERM, 1 SIGHUP, 9 SIGKILL).</summary>
+        public void Signal(int signal)
+        {
+            if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
     }
 }

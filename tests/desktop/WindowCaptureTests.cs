@@ -99,7 +99,7 @@ public sealed class ProgramModeTests
             var result = DesktopProgram.Run(display.Name, TimeSpan.FromSeconds(120),
                 "--scene", "NoSuchScene", "--frames", "2", "--screenshot", shot, "--data-dir", data);
             Assert.Equal(2, result.ExitCode);
-            Assert.Contains("There is no scene called 'NoSuchScene'", result.Errors);
+            Assert.Contains("no scene called 'NoSuchScene'", result.Errors);
             Assert.False(File.Exists(shot));
         }
         finally

@@ -9,7 +9,9 @@ namespace Statuefall;
 public static class DeveloperSwitch
 {
     public const string SETTING_KEY = "developerMode";
+    /// <summary>The launch argument --dev puts in.</summary>
+    public const string ARGUMENT = "dev";
 
     public static bool IsOn =>
-        (Engine.CurrentOrNull?.LaunchArguments.ContainsKey(CommandLine.DevArgument) ?? false) || Settings.GetInt(SETTING_KEY, 0) == 1;
+        (Engine.CurrentOrNull?.LaunchArguments.ContainsKey(ARGUMENT) ?? false) || Settings.GetInt(SETTING_KEY, 0) == 1;
 }

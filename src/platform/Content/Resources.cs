@@ -42,17 +42,39 @@ public static class Resources
         }
     }
 
+    public const string ContentVariable = "STATUEFALL_CONTENT";
+    public const string MarkerFile = "content.md";
+
     private static string FindContentRoot()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable("STATUEFALL_CONTENT");
-        if (!string.IsNullOrEmpty(fromEnvironment) && Directory.Exists(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        var fromEnvironment = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            // A folder named on purpose is used or refused, never silently replaced by another one.
+            var named = Path.GetFullPath(fromEnvironment);
+            if (!IsContentFolder(named)) Log.Error($"{ContentVariable} names '{named}', which is not the game's content folder (it has no {MarkerFile}).");
+            return named;
+        }
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "content.md"))) return candidate;
+            if (IsContentFolder(candidate)) return candidate;
         }
-        Log.Error("No content folder was found; set STATUEFALL_CONTENT to the game's content folder.");
+        Log.Error($"No content folder was found; set {ContentVariable} to the game's content folder.");
         return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    private static bool IsContentFolder(string folder) => File.Exists(Path.Combine(folder, MarkerFile));
+
+    /// <summary>Why the content folder cannot be used (it is missing, or has no content.md); none when it can.</summary>
+    public static string? ContentRootProblem()
+    {
+        string root = ContentRoot;
+        if (IsContentFolder(root)) return null;
+        string? named = Environment.GetEnvironmentVariable(ContentVariable);
+        return !string.IsNullOrEmpty(named)
+            ? $"{ContentVariable} names '{root}', which is not the game's content folder (it has no {MarkerFile})"
+            : $"the game's content folder was not found beside the program ({AppContext.BaseDirectory}) nor in a folder above it; set {ContentVariable} to it";
     }
 
     // ---- registration ----
@@ -100,13 +122,36 @@ public static class Resources
 
     // ---- paths ----
 
-    public static string FileOf(string path) => Path.Combine(ContentRoot, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+    /// <summary>
+    /// Whether a path names something inside the content folder: segments joined by "/", none of them empty,
+    /// "." or "..", with no back slash, colon or NUL and no leading "/". Names that come from outside (a
+    /// level, scene or language from the command line or the settings) can never reach past the folder.
+    /// </summary>
+    public static bool IsContentPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.IndexOfAny(ForbiddenInPath) >= 0) return false;
+        foreach (var segment in path.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        return true;
+    }
+
+    private static readonly char[] ForbiddenInPath = { '\\', ':', '\0' };
+
+    /// <summary>The file of a content path; an <see cref="ArgumentException"/> for a path that is not one (<see cref="IsContentPath"/>).</summary>
+    public static string FileOf(string path)
+    {
+        if (!IsContentPath(path)) throw new ArgumentException($"'{path}' is not a path inside the content folder.", nameof(path));
+        return Path.Combine(ContentRoot, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+    }
+
+    /// <summary>The file of a content path, none for a path that is not one.</summary>
+    private static string? SafeFileOf(string path) => IsContentPath(path) ? FileOf(path) : null;
 
     /// <summary>Whether a template or asset exists at the path.</summary>
     public static bool Has(string path)
     {
         lock (Gate) if (CodeTemplates.ContainsKey(path)) return true;
-        return File.Exists(FileOf(path));
+        return SafeFileOf(path) is { } file && File.Exists(file);
     }
 
     /// <summary>Every path under a folder (with its subfolders), in ordinal order.</summary>
@@ -115,7 +160,7 @@ public static class Resources
         var results = new SortedSet<string>(StringComparer.Ordinal);
         string prefix = folder.TrimEnd('/') + "/";
         var dir = Path.Combine(ContentRoot, folder.Replace('/', Path.DirectorySeparatorChar));
-        if (Directory.Exists(dir))
+        if ((folder.TrimEnd('/').Length == 0 || IsContentPath(folder.TrimEnd('/'))) && Directory.Exists(dir))
             foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
             {
                 var rel = Path.GetRelativePath(ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/');
@@ -169,8 +214,8 @@ public static class Resources
     {
         Func<SceneObject>? code;
         lock (Gate) CodeTemplates.TryGetValue(path, out code);
-        string file = FileOf(path);
-        bool hasFile = File.Exists(file);
+        string? file = SafeFileOf(path);
+        bool hasFile = file != null && File.Exists(file);
         if (code == null && !hasFile) return null;
 
         var engine = Engine.CurrentOrNull;
@@ -180,7 +225,7 @@ public static class Resources
             SceneObject? root = code != null ? code() : null;
             if (hasFile)
             {
-                var json = ReadJson(file, path);
+                var json = ReadJson(file!, path);
                 using (json)
                 {
                     var binder = new ContentBinder(path + ".json");
@@ -300,7 +345,7 @@ public static class Resources
     public static List<SceneObject> ReadSceneTemplates(string sceneName)
     {
         string path = "Scenes/" + sceneName;
-        string file = FileOf(path);
+        string file = SafeFileOf(path) ?? throw new ContentException(path + ".json", "", "the scene name is not a name inside the content folder");
         using var json = ReadJson(file, path);
         if (json.RootElement.ValueKind != JsonValueKind.Object || !json.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException(path + ".json", "objects", "expected a list of objects");
@@ -333,8 +378,8 @@ public static class Resources
     public static object? LoadAsset(Type type, string path)
     {
         lock (Gate) if (Assets.TryGetValue((type, path), out var cached)) return cached;
-        string file = FileOf(path);
-        if (!File.Exists(file)) return null;
+        string? file = SafeFileOf(path);
+        if (file == null || !File.Exists(file)) return null;
         Func<string, string, object>? loader;
         lock (Gate) AssetLoaders.TryGetValue(type, out loader);
         object? asset;
@@ -355,8 +400,8 @@ public static class Resources
     /// <summary>A fresh data record read strictly from the file at a path; none when there is no such file.</summary>
     public static T? LoadData<T>(string path) where T : class, new()
     {
-        string file = FileOf(path);
-        if (!File.Exists(file)) return null;
+        string? file = SafeFileOf(path);
+        if (file == null || !File.Exists(file)) return null;
         return (T)ReadData(typeof(T), File.ReadAllText(file), path);
     }
 

@@ -34,6 +34,14 @@ public sealed class DelayedCalls
     };
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
+    /// <summary>Drops every pending call (the engine is shutting down).</summary>
+    internal void Clear()
+    {
+        calls.Clear();
+        due.Clear();
+        spare.Clear();
+    }
+
     internal DelayedCalls(Engine engine) => this.engine = engine;
 
     public int Count => calls.Count;
@@ -102,9 +110,9 @@ public sealed class DelayedCalls
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                Log.Exception(e.InnerException, $"{c.Target.GetType().Name}.{c.Name} (delayed call)");
+                Engine.LogCaught(e.InnerException, $"{c.Target.GetType().Name}.{c.Name} (delayed call)");
             }
-            catch (Exception e) { Log.Exception(e, $"{c.Target.GetType().Name}.{c.Name} (delayed call)"); }
+            catch (Exception e) { Engine.LogCaught(e, $"{c.Target.GetType().Name}.{c.Name} (delayed call)"); }
         }
         due.Clear();
         for (int i = calls.Count - 1; i >= 0; i--)

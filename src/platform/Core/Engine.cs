@@ -94,11 +94,32 @@ public sealed partial class Engine
     /// <summary>Makes this engine the current one.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Stops being the current engine (if it is).</summary>
+    /// <summary>
+    /// Shuts the engine down and stops being the current one: every object of the active scene and of the kept
+    /// objects is destroyed (their disable and destroy hooks run, so they let go of class-wide handlers such as
+    /// the localisation's), its hooks, queues, routines and systems are forgotten. A released engine holds
+    /// nothing of its scenes, so replacing engines in one process does not pile them up.
+    /// </summary>
     public void Release()
     {
-        if (current == this) current = null;
+        if (Released) return;
+        Released = true;
+        var previous = current;
+        current = this;
+        try { Scenes.UnloadAll(); }
+        finally
+        {
+            ForgetAll();
+            Routines.Clear();
+            Calls.Clear();
+            systems.Clear();
+            Frame.Clear();
+            current = previous == this ? null : previous;
+        }
     }
+
+    /// <summary>True once <see cref="Release"/> has run.</summary>
+    public bool Released { get; private set; }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
@@ -109,6 +130,44 @@ public sealed partial class Engine
     }
 
     public void ReportOutcome(string outcome) => Outcome = outcome;
+
+    private readonly List<KeyValuePair<string, string>> reports = new();
+
+    /// <summary>Facts the running scene has reported for the run's summary ("level", "reached"), in the order first reported.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Reports => reports;
+
+    /// <summary>Reports a fact for the run's summary; a key reported again keeps its place and takes the new value.</summary>
+    public void Report(string key, string value)
+    {
+        for (int i = 0; i < reports.Count; i++)
+            if (reports[i].Key == key)
+            {
+                reports[i] = new(key, value);
+                return;
+            }
+        reports.Add(new(key, value));
+    }
+
+    /// <summary>Set once the scene has recorded its result: what the outcome hands out is handed out and saved.</summary>
+    public bool ResultRecorded { get; private set; }
+
+    public void ReportResultRecorded() => ResultRecorded = true;
+
+    /// <summary>Why the running scene cannot go on: a content file it needs is missing or broken (the first one reported).</summary>
+    public string? ContentFailure { get; private set; }
+
+    public void ReportContentFailure(string message)
+    {
+        ContentFailure ??= message;
+        Log.Error(message);
+    }
+
+    /// <summary>Logs an exception caught in a hook, routine, delayed call or system; a broken content file is also reported as a content failure.</summary>
+    internal static void LogCaught(Exception e, string context)
+    {
+        Log.Exception(e, context);
+        if (e is ContentException && current is { } engine) engine.ContentFailure ??= e.Message;
+    }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -185,7 +244,7 @@ public sealed partial class Engine
     private static void Guard(IEngineSystem system, Action<IEngineSystem> call, string stage)
     {
         try { call(system); }
-        catch (Exception e) { Log.Exception(e, $"{system.GetType().Name} ({stage})"); }
+        catch (Exception e) { LogCaught(e, $"{system.GetType().Name} ({stage})"); }
     }
 
     private void EndOfFrame()
@@ -220,7 +279,7 @@ public sealed partial class Engine
                     default: c.CallLateFrame(); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
+            catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
         }
     }
 
@@ -240,7 +299,7 @@ public sealed partial class Engine
                 if (c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsLive) continue;
                 c.Started = true;
                 try { c.CallStart(); }
-                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
+                catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
             }
             startBatch.Clear();
         }
@@ -284,7 +343,7 @@ public sealed partial class Engine
     private static void CallHook(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{name} on '{c.SceneObject.Name}'"); }
+        catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{name} on '{c.SceneObject.Name}'"); }
     }
 
     /// <summary>Brings an object tree that was just attached to a running scene to life, parents before children.</summary>
@@ -457,7 +516,7 @@ public sealed partial class Engine
         {
             var s = systems[i];
             try { s.SceneUnloaded(scene); }
-            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} (scene unloaded)"); }
+            catch (Exception e) { LogCaught(e, $"{s.GetType().Name} (scene unloaded)"); }
         }
     }
 

@@ -20,6 +20,9 @@ public static class Log
     /// <summary>Also write to standard error (on by default; the headless summary keeps standard output clean).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level written to standard error (the program shows warnings and errors there, everything with --verbose).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -34,7 +37,7 @@ public static class Log
         if (!Enabled && level != LogLevel.Error) return;
         lock (Gate)
         {
-            if (ToConsole) Console.Error.WriteLine(Prefix(level) + message);
+            if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine(Prefix(level) + message);
             file?.WriteLine(Prefix(level) + message);
             for (int i = 0; i < Listeners.Count; i++) Listeners[i](level, message);
         }
@@ -47,14 +50,19 @@ public static class Log
         _ => "",
     };
 
-    /// <summary>Sends the log to a file as well (appending), replacing any earlier file.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Sends every line to a file as well (private to the user), replacing any earlier file. With
+    /// <paramref name="startAfresh"/> the file's earlier contents are kept as path + ".1" and it starts empty;
+    /// otherwise lines are appended.
+    /// </summary>
+    public static void OpenFile(string path, bool startAfresh = false)
     {
         lock (Gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), Encoding.UTF8) { AutoFlush = true };
+            file = null;
+            if (startAfresh && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            file = new StreamWriter(DataFolder.OpenPrivateAppend(path), new UTF8Encoding(false)) { AutoFlush = true };
         }
     }
 

@@ -80,6 +80,14 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>Drops every routine (the engine is shutting down).</summary>
+    internal void Clear()
+    {
+        for (int i = 0; i < running.Count; i++) running[i].IsDone = true;
+        running.Clear();
+        batch.Clear();
+    }
+
     internal void StopAll(Component owner)
     {
         var list = owner.Routines;
@@ -117,7 +125,7 @@ public sealed class RoutineRunner
             case WaitUntil u:
                 bool value;
                 try { value = u.Condition(); }
-                catch (Exception e) { Log.Exception(e, $"Routine condition on '{r.Owner.SceneObject.Name}'"); r.IsDone = true; return false; }
+                catch (Exception e) { Engine.LogCaught(e, $"Routine condition on '{r.Owner.SceneObject.Name}'"); r.IsDone = true; return false; }
                 return u.WhenTrue ? value : !value;
             case IAsyncOperation op:
                 return op.IsDone;
@@ -137,7 +145,7 @@ public sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"Routine on '{r.Owner.SceneObject.Name}'");
+                Engine.LogCaught(e, $"Routine on '{r.Owner.SceneObject.Name}'");
                 r.IsDone = true;
                 return;
             }

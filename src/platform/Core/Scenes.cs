@@ -151,7 +151,7 @@ public sealed class SceneManager
             if (builders.TryGetValue(name, out var build)) build();
             else Resources.BuildSceneFromData(name);
         }
-        catch (Exception e) { Log.Exception(e, $"Building the scene '{name}'"); }
+        catch (Exception e) { Engine.LogCaught(e, $"Building the scene '{name}'"); }
         finally { building = null; }
 
         scene.IsRunning = true;
@@ -163,9 +163,26 @@ public sealed class SceneManager
         }
         Log.Info($"Scene '{name}' loaded.");
         try { SceneLoaded?.Invoke(name); }
-        catch (Exception e) { Log.Exception(e, "Scene loaded listener"); }
+        catch (Exception e) { Engine.LogCaught(e, "Scene loaded listener"); }
         try { ActiveSceneChanged?.Invoke(old.Name, name); }
-        catch (Exception e) { Log.Exception(e, "Active scene changed listener"); }
+        catch (Exception e) { Engine.LogCaught(e, "Active scene changed listener"); }
+    }
+
+    /// <summary>Destroys every object of the active scene and of the kept objects (the engine is shutting down).</summary>
+    internal void UnloadAll()
+    {
+        pendingDirect = null;
+        pendingAsync.Clear();
+        foreach (var scene in new[] { Active, Persistent })
+        {
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots) engine.DestroyNow(root);
+            scene.Roots.Clear();
+            scene.IsRunning = false;
+            engine.NotifySceneUnloaded(scene);
+        }
+        SceneLoaded = null;
+        ActiveSceneChanged = null;
     }
 
     internal void MakePersistent(SceneObject obj)

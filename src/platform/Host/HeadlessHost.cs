@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Statuefall.Platform;
 
@@ -83,124 +85,188 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
-    {
-        Engine.ForgetAll();
-        Engine.Release();
-    }
+    /// <summary>Releases the engine: its scenes are torn down and nothing of them stays reachable.</summary>
+    public void Dispose() => Engine.Release();
 }
 
-/// <summary>Options shared by the desktop program's window and headless modes.</summary>
-public sealed class CommandLine
+/// <summary>The exit codes of the statuefall program, shared by its window and headless modes.</summary>
+public static class ExitCodes
 {
-    public bool Headless { get; private set; }
-    public string? Scene { get; private set; }
-    public string? Level { get; private set; }
-    /// <summary>Who plays the player's side: "idle" (nobody, the default) or "sensible" (the game's scripted player).</summary>
-    public string? Player { get; private set; }
-    public float Seconds { get; private set; } = 10f;
-    public int? Seed { get; private set; }
-    public string? DataDir { get; private set; }
-    public int? Frames { get; private set; }
-    public string? Screenshot { get; private set; }
-    public bool Help { get; private set; }
-    /// <summary>--dev: the developer switch (developer keys and tools) for this run.</summary>
-    public bool Dev { get; private set; }
-    public List<string> Errors { get; } = new();
-
-    public static CommandLine Parse(string[] args)
-    {
-        var c = new CommandLine();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Length) return args[++i];
-                c.Errors.Add($"{a} needs a value");
-                return null;
-            }
-            switch (a)
-            {
-                case "--headless": c.Headless = true; break;
-                case "--scene": c.Scene = Next(); break;
-                case "--level": c.Level = Next(); break;
-                case "--player":
-                    if (Next() is { } player && Array.IndexOf(Players, player) >= 0) c.Player = player;
-                    else c.Errors.Add("--player needs one of: " + string.Join(", ", Players));
-                    break;
-                case "--data-dir": c.DataDir = Next(); break;
-                case "--screenshot": c.Screenshot = Next(); break;
-                case "--seconds":
-                    if (Next() is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0) c.Seconds = sec;
-                    else c.Errors.Add("--seconds needs a number of seconds");
-                    break;
-                case "--seed":
-                    if (Next() is { } sd && int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) c.Seed = seed;
-                    else c.Errors.Add("--seed needs a whole number");
-                    break;
-                case "--frames":
-                    if (Next() is { } f && int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0) c.Frames = frames;
-                    else c.Errors.Add("--frames needs a positive whole number");
-                    break;
-                case "--dev": c.Dev = true; break;
-                case "--help": case "-h": c.Help = true; break;
-                default: c.Errors.Add($"unknown option '{a}'"); break;
-            }
-        }
-        return c;
-    }
-
-    /// <summary>The players <c>--player</c> accepts.</summary>
-    public static readonly string[] Players = { "idle", "sensible" };
-
-    public const string Usage =
-        "usage: statuefall [--scene NAME] [--level NAME] [--seed N] [--data-dir DIR] [--dev]\n" +
-        "                  [--frames N --screenshot FILE]\n" +
-        "       statuefall --headless [--scene NAME] [--level NAME] [--seconds N] [--seed N] [--data-dir DIR] [--dev]\n" +
-        "                  [--player idle|sensible]";
-
-    /// <summary>Puts the options the game reads into the engine's launch arguments.</summary>
-    public void ApplyTo(Dictionary<string, string> arguments)
-    {
-        if (Scene != null) arguments["scene"] = Scene;
-        if (Level != null) arguments["level"] = Level;
-        if (Player != null) arguments["player"] = Player;
-        if (Dev) arguments[DevArgument] = "1";
-    }
-
-    /// <summary>The launch argument of --dev.</summary>
-    public const string DevArgument = "dev";
+    /// <summary>The run went as asked and its progress is kept.</summary>
+    public const int Ok = 0;
+    /// <summary>The run went as asked, but its progress is not kept: a save failed, or another copy of the game holds the data folder.</summary>
+    public const int NotSaved = 1;
+    /// <summary>The command line asks for what cannot be: an unknown option, scene or level, an unfit data folder, no display.</summary>
+    public const int Usage = 2;
+    /// <summary>The content folder, or a content file the scene needs, is missing or broken.</summary>
+    public const int Content = 3;
+    /// <summary>Stopped by a signal (after saving): 128 + the signal's number, as shells report it.</summary>
+    public static int Signal(int number) => 128 + number;
 }
 
-/// <summary>Runs a scene headless as fast as it can and prints a one-line summary.</summary>
+/// <summary>
+/// SIGTERM, SIGHUP and SIGINT, caught: instead of ending the process at once they ask the host's loop to
+/// stop, so it saves the settings as closing the window does. The loop reads <see cref="Requested"/>.
+/// </summary>
+public static class HostSignals
+{
+    private static volatile string? requested;
+    private static volatile int number;
+
+    /// <summary>The name of the signal that asked to stop ("SIGTERM"), none while none came.</summary>
+    public static string? Requested => requested;
+
+    /// <summary>The exit code of a run stopped by the signal.</summary>
+    public static int ExitCode => ExitCodes.Signal(number);
+
+    /// <summary>Starts catching the signals until the result is disposed.</summary>
+    public static IDisposable Install()
+    {
+        requested = null;
+        var registrations = new List<IDisposable>();
+        foreach (var (signal, name, n) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2) })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    if (requested != null) return;
+                    number = n;
+                    requested = name;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<IDisposable> list) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in list) r.Dispose();
+            list.Clear();
+        }
+    }
+}
+
+/// <summary>What a headless run is asked to do.</summary>
+public sealed class HeadlessRunOptions
+{
+    public string Scene { get; set; } = "";
+    /// <summary>Game seconds to run when the scene reports no result before.</summary>
+    public float Seconds { get; set; } = 10f;
+    public int Seed { get; set; } = 1;
+    public ISettingsStore? Settings { get; set; }
+    public IClock? Clock { get; set; }
+    public Dictionary<string, string> Arguments { get; } = new(StringComparer.Ordinal);
+    /// <summary>Asked every frame; a name (of the signal that came) stops the run.</summary>
+    public Func<string?>? StopRequested { get; set; }
+    /// <summary>Run on the new engine before the scene loads (the game registers its scenes here).</summary>
+    public Action<Engine>? Setup { get; set; }
+}
+
+/// <summary>How a headless run ended, and its one summary line.</summary>
+public sealed class HeadlessRunResult
+{
+    public string Scene { get; init; } = "";
+    public float Seconds { get; init; }
+    public int Frames { get; init; }
+    public string? Outcome { get; init; }
+    public bool ResultRecorded { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Reports { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    /// <summary>Whether the progress is on disk at the end (the last save succeeded and the store may write).</summary>
+    public bool Saved { get; init; }
+    /// <summary>The signal that stopped the run, if one did.</summary>
+    public string? Interrupted { get; init; }
+    /// <summary>Why the scene could not go on: a content file it needs is missing or broken.</summary>
+    public string? ContentFailure { get; init; }
+
+    public int ExitCode =>
+        ContentFailure != null ? ExitCodes.Content
+        : Interrupted != null ? HostSignals.ExitCode
+        : !Saved ? ExitCodes.NotSaved
+        : ExitCodes.Ok;
+
+    /// <summary>
+    /// "scene=Game level=Level1 seconds=123.45 frames=7407 outcome=win saved=yes reached=2": the scene, the
+    /// level played, game seconds and frames run, the outcome once decided, whether the progress is kept, then
+    /// what the scene reported of its saved result, and what stopped the run early.
+    /// </summary>
+    public string SummaryLine()
+    {
+        var line = new StringBuilder();
+        line.Append("scene=").Append(Scene);
+        foreach (var (key, value) in Reports)
+            if (key == "level") line.Append(" level=").Append(value);
+        line.Append(string.Create(CultureInfo.InvariantCulture, $" seconds={Seconds:0.00} frames={Frames}"));
+        if (Outcome != null) line.Append(" outcome=").Append(Outcome);
+        line.Append(" saved=").Append(Saved ? "yes" : "no");
+        foreach (var (key, value) in Reports)
+            if (key != "level") line.Append(' ').Append(key).Append('=').Append(value);
+        if (Interrupted != null) line.Append(" interrupted=").Append(Interrupted);
+        if (ContentFailure != null) line.Append(" error=content");
+        return line.ToString();
+    }
+}
+
+/// <summary>
+/// Runs a scene headless as fast as it can: for the seconds asked, or until the scene has decided its result
+/// and recorded it (the rewards handed out and the progress saved, a few seconds after the decision), or
+/// until a signal or a content failure stops it. The settings are saved at the end.
+/// </summary>
 public static class HeadlessRun
 {
     /// <summary>The launch argument that tells the game it runs with nobody at the controls.</summary>
     public const string Argument = "headless";
 
-    public static int Run(CommandLine options, string startScene, TextWriter output)
+    /// <summary>Frames a decided result may take to be recorded before the run gives up on it.</summary>
+    public const int RecordingFrames = 60 * 60;
+
+    public static HeadlessRunResult Run(HeadlessRunOptions options)
     {
-        var store = new FileSettingsStore(Path.Combine(FileSettingsStore.DataDirectory(options.DataDir), "settings.json"));
-        var hostOptions = new HostOptions { Seed = options.Seed ?? 1, Settings = store, Clock = new SystemClock(), Draw = false };
-        options.ApplyTo(hostOptions.Arguments);
+        var store = options.Settings ?? new MemorySettingsStore();
+        var hostOptions = new HostOptions { Seed = options.Seed, Settings = store, Clock = options.Clock ?? new SystemClock(), Draw = false };
+        foreach (var (k, v) in options.Arguments) hostOptions.Arguments[k] = v;
         hostOptions.Arguments[Argument] = "1";
         using var host = new HeadlessHost(hostOptions);
-        string scene = options.Scene ?? startScene;
-        if (!host.Engine.Scenes.Exists(scene))
+        var engine = host.Engine;
+        options.Setup?.Invoke(engine);
+        string? interrupted = null;
+        if (engine.ContentFailure == null) host.LoadScene(options.Scene);
+
+        int frameLimit = (int)Math.Min(int.MaxValue - RecordingFrames, options.Seconds * 60f * 4f + 600f);
+        int decidedAt = -1;
+        for (int frame = 0; ; frame++)
         {
-            output.WriteLine($"scene={scene} error=unknown-scene");
-            return 2;
+            if ((interrupted = options.StopRequested?.Invoke()) != null) break;
+            if (engine.ContentFailure != null || engine.QuitRequested) break;
+            if (engine.Outcome != null)
+            {
+                if (decidedAt < 0) decidedAt = frame;
+                if (engine.ResultRecorded) break;
+                if (frame - decidedAt >= RecordingFrames)
+                {
+                    Log.Error("The match was decided but its result was not recorded in time.");
+                    break;
+                }
+            }
+            else if (Time.GameTime >= options.Seconds || frame >= frameLimit) break;
+            engine.RunFrame(host.FrameDelta);
         }
-        host.LoadScene(scene);
-        // Run the game time asked for, or until the scene reports its result.
-        host.RunUntil(() => host.Engine.Outcome != null || host.Engine.QuitRequested || Time.GameTime >= options.Seconds,
-            maxFrames: (int)Math.Min(int.MaxValue, options.Seconds * 60f * 4f + 600f));
         store.Save();
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"scene={host.Engine.Scenes.ActiveName} seconds={Time.GameTime:0.00} frames={host.Frames}");
-        if (host.Engine.Outcome != null) line += " outcome=" + host.Engine.Outcome;
-        output.WriteLine(line);
-        return 0;
+        return new HeadlessRunResult
+        {
+            Scene = engine.Scenes.ActiveName.Length > 0 ? engine.Scenes.ActiveName : options.Scene,
+            Seconds = Time.GameTime,
+            Frames = host.Frames,
+            Outcome = engine.Outcome,
+            ResultRecorded = engine.ResultRecorded,
+            Reports = engine.Reports.ToArray(),
+            Saved = store.Health.ProgressKept,
+            Interrupted = interrupted,
+            ContentFailure = engine.ContentFailure,
+        };
     }
 }

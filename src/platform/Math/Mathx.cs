@@ -31,6 +31,13 @@ public static class Mathx
 
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>a + b, held at the largest or smallest int instead of wrapping round (for stored counts).</summary>
+    public static int AddSaturated(int a, int b)
+    {
+        long sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
     /// <summary>Clamps to [0, 1]; NaN gives 0.</summary>
     public static float Clamp01(float value) => value > 0f ? (value < 1f ? value : 1f) : 0f;
 

@@ -3,26 +3,40 @@ using System.Text;
 
 namespace Statuefall.Platform;
 
+/// <summary>Where a settings store keeps the secured store's key text: apart from the values it protects.</summary>
+public interface ISecuredKeyHolder
+{
+    /// <summary>The key text, none when there is none (or it cannot be read, which is logged).</summary>
+    string? ReadCipherKey();
+
+    /// <summary>Keeps a new key text; false when it could not be kept for later runs (it still serves this one).</summary>
+    bool WriteCipherKey(string key);
+}
+
 /// <summary>
 /// A variant of the settings store that keeps its texts enciphered (AES-GCM, so a changed text is noticed
 /// rather than misread). The value lies under the same key in the ordinary store as "aes1:" followed by the
 /// base-64 form of nonce, tag and cipher text; the key name is bound into the cipher, so a value copied to
 /// another key does not open.
 ///
-/// The cipher key is never part of the program. It is derived from, in this order: the host's configured
-/// key (<see cref="ConfiguredKey"/>), the environment variable STATUEFALL_SECURED_KEY, or the setting
-/// "securedSettingsKey", which is filled with random bytes the first time a value is enciphered. Values
-/// that were stored plainly (not starting "aes1:") read back as they are.
+/// The cipher key is never part of the program, nor kept among the values it protects. It is derived from,
+/// in this order: the host's configured key (<see cref="ConfiguredKey"/>), the environment variable
+/// STATUEFALL_SECURED_KEY, or the store's own key text (<see cref="ISecuredKeyHolder"/>: the file store keeps
+/// it in a private file beside the settings), which is filled with random bytes the first time a value is
+/// enciphered. Stores written before the key moved out kept it in the setting "securedSettingsKey": that
+/// text is moved to the key holder, unchanged, the first time it is needed. Values that were stored plainly
+/// (not starting "aes1:") read back as they are.
 /// </summary>
 public static class SecuredSettings
 {
     public const string KeyEnvironmentVariable = "STATUEFALL_SECURED_KEY";
+    /// <summary>The setting that held the key text before it moved to its own place; read once and moved.</summary>
     public const string KeySetting = "securedSettingsKey";
     private const string Prefix = "aes1:";
     private const int NonceSize = 12;
     private const int TagSize = 16;
 
-    /// <summary>A key text from the host's configuration; wins over the environment and the setting.</summary>
+    /// <summary>A key text from the host's configuration; wins over the environment and the stored key.</summary>
     public static string? ConfiguredKey { get; set; }
 
     public static bool HasKey(string key) => Settings.HasKey(key);
@@ -58,8 +72,13 @@ public static class SecuredSettings
     public static bool TryGetString(string key, out string value)
     {
         value = "";
-        if (!Settings.HasKey(key)) return false;
-        string stored = Settings.GetString(key);
+        return Settings.HasKey(key) && TryDecipher(key, Settings.GetString(key), out value);
+    }
+
+    /// <summary>Deciphers a text stored under a key (such as the key's text in the last good copy); false, logged, when it does not open.</summary>
+    public static bool TryDecipher(string key, string stored, out string value)
+    {
+        value = "";
         if (!stored.StartsWith(Prefix, StringComparison.Ordinal))
         {
             value = stored;
@@ -68,7 +87,7 @@ public static class SecuredSettings
         var cipherKey = CipherKey(createIfMissing: false);
         if (cipherKey == null)
         {
-            Log.Error($"The enciphered setting \"{key}\" cannot be read: no cipher key is configured (the setting \"{KeySetting}\" is missing).");
+            Log.Error($"The enciphered setting \"{key}\" cannot be read: no cipher key is configured or stored.");
             return false;
         }
         byte[] buffer;
@@ -94,7 +113,12 @@ public static class SecuredSettings
             Log.Error($"The enciphered setting \"{key}\" could not be deciphered: it was changed, or written with another cipher key.");
             return false;
         }
-        value = Encoding.UTF8.GetString(plain);
+        try { value = new UTF8Encoding(false, true).GetString(plain); }
+        catch (DecoderFallbackException)
+        {
+            Log.Error($"The enciphered setting \"{key}\" does not hold a text.");
+            return false;
+        }
         return true;
     }
 
@@ -102,16 +126,32 @@ public static class SecuredSettings
     {
         string? material = ConfiguredKey;
         if (string.IsNullOrEmpty(material)) material = Environment.GetEnvironmentVariable(KeyEnvironmentVariable);
-        if (string.IsNullOrEmpty(material))
+        if (string.IsNullOrEmpty(material)) material = StoredKey(createIfMissing);
+        return string.IsNullOrEmpty(material) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(material));
+    }
+
+    /// <summary>The store's own key text: from its key holder, moved there from the old setting when needed, or made afresh.</summary>
+    private static string? StoredKey(bool createIfMissing)
+    {
+        var holder = Settings.Store as ISecuredKeyHolder;
+        string? material = holder?.ReadCipherKey();
+        string legacy = Settings.GetString(KeySetting);
+        if (string.IsNullOrEmpty(material) && legacy.Length > 0)
         {
-            material = Settings.GetString(KeySetting);
-            if (string.IsNullOrEmpty(material))
+            material = legacy;
+            if (holder != null && holder.WriteCipherKey(legacy))
             {
-                if (!createIfMissing) return null;
-                material = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-                Settings.SetString(KeySetting, material);
+                Settings.DeleteKey(KeySetting);
+                Log.Info("The secured store's key was moved out of the settings into its own place.");
             }
         }
-        return SHA256.HashData(Encoding.UTF8.GetBytes(material));
+        else if (!string.IsNullOrEmpty(material) && legacy == material) Settings.DeleteKey(KeySetting);
+        if (!string.IsNullOrEmpty(material) || !createIfMissing) return material;
+
+        material = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        if (holder == null) Settings.SetString(KeySetting, material); // a store with no place of its own for the key
+        else if (!holder.WriteCipherKey(material))
+            Log.Error("The secured store's new key could not be kept; what it enciphers in this run may not open in the next.");
+        return material;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -22,6 +21,12 @@ public interface ISettingsStore
     bool Save();
 
     IEnumerable<string> Keys { get; }
+
+    /// <summary>What went wrong with storage in this run: saves that failed, damaged texts kept aside.</summary>
+    SettingsHealth Health { get; }
+
+    /// <summary>The text a key held in the last good copy of the store, for a stored record found damaged; false when there is none.</summary>
+    bool TryGetLastGood(string key, out string value);
 }
 
 /// <summary>The store the game uses; an in-memory one until the host puts the file store in.</summary>
@@ -38,12 +43,93 @@ public static class Settings
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static bool Save() => Store.Save();
+    public static SettingsHealth Health => Store.Health;
 }
 
-/// <summary>Settings kept in memory only; for tests and as a fallback.</summary>
-public class MemorySettingsStore : ISettingsStore
+/// <summary>
+/// How storage has fared in this run, for the player's notice and the headless summary: whether the last
+/// save succeeded (and why not), whether the store may not write at all (another copy of the game holds the
+/// data folder), and which damaged stored texts were kept aside. While a damaged record has been reset and
+/// the player has not been told, the file store keeps its last good copy as it is.
+/// </summary>
+public sealed class SettingsHealth
+{
+    private readonly List<string> keptAside = new();
+
+    /// <summary>Raised on the first failed save after a good one, on every text kept aside, and when the store turns read-only.</summary>
+    public event Action? Changed;
+
+    /// <summary>The store writes nothing: another copy of the game holds the data folder.</summary>
+    public bool ReadOnly { get; private set; }
+
+    /// <summary>Why the last save failed; none when it succeeded (or there was none yet).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Saves that failed in this run.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>Whether what the game holds now is on disk: false after a failed save until one succeeds, and always while read-only.</summary>
+    public bool ProgressKept => !ReadOnly && SaveProblem == null;
+
+    /// <summary>What was kept aside in this run, as sentences for the log and the notice.</summary>
+    public IReadOnlyList<string> KeptAside => keptAside;
+
+    /// <summary>A damaged record was reset and the player has not been told yet: the last good copy must not be replaced.</summary>
+    public bool HoldLastGoodCopy { get; private set; }
+
+    public void ReportReadOnly(string problem)
+    {
+        ReadOnly = true;
+        SaveProblem = problem;
+        Raise();
+    }
+
+    public void ReportSaveFailed(string problem)
+    {
+        bool first = SaveProblem == null;
+        SaveProblem = problem;
+        FailedSaves++;
+        if (first) Raise();
+    }
+
+    public void ReportSaveSucceeded()
+    {
+        if (!ReadOnly) SaveProblem = null;
+    }
+
+    /// <summary>A damaged stored text was kept aside; <paramref name="reset"/> when nothing good replaced it (its owner starts afresh).</summary>
+    public void ReportKeptAside(string description, bool reset)
+    {
+        keptAside.Add(description);
+        if (reset) HoldLastGoodCopy = true;
+        Raise();
+    }
+
+    /// <summary>The player has been told what went wrong; the store's next save may replace its last good copy again.</summary>
+    public void Acknowledge() => HoldLastGoodCopy = false;
+
+    private void Raise()
+    {
+        try { Changed?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Reporting the state of the saved progress"); }
+    }
+}
+
+/// <summary>Settings kept in memory only; for tests and as a fallback. The secured store's key is held apart from the values.</summary>
+public class MemorySettingsStore : ISettingsStore, ISecuredKeyHolder
 {
     protected readonly SortedDictionary<string, object> Values = new(StringComparer.Ordinal);
+    private string? cipherKey;
+
+    public virtual string? ReadCipherKey() => cipherKey;
+
+    public virtual bool WriteCipherKey(string key)
+    {
+        cipherKey = key;
+        return true;
+    }
+
+    public SettingsHealth Health { get; } = new();
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -53,17 +139,33 @@ public class MemorySettingsStore : ISettingsStore
 
     public float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
-    public void SetFloat(string key, float value) => Values[key] = value;
+    /// <summary>Stores a float; one that is not finite is stored as the nearest finite value (NaN as 0), so every save can write it.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"The setting \"{key}\" was given {value}; it is stored as a finite number.");
+            value = float.IsNaN(value) ? 0f : float.IsPositiveInfinity(value) ? float.MaxValue : float.MinValue;
+        }
+        Values[key] = value;
+    }
 
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetString(string key, string value) => Values[key] = value ?? "";
+    public void SetString(string key, string value) => Values[key] = WellFormed(value ?? "");
 
     public void DeleteKey(string key) => Values.Remove(key);
 
     public void DeleteAll() => Values.Clear();
 
     public virtual bool Save() => true;
+
+    /// <summary>A store in memory has no older copy.</summary>
+    public virtual bool TryGetLastGood(string key, out string value)
+    {
+        value = "";
+        return false;
+    }
 
     public IEnumerable<string> Keys => Values.Keys;
 
@@ -76,7 +178,7 @@ public class MemorySettingsStore : ISettingsStore
             root[key] = value switch
             {
                 int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
+                float f => new JsonObject { ["float"] = float.IsFinite(f) ? f : 0f },
                 string s => new JsonObject { ["string"] = s },
                 _ => null,
             };
@@ -85,139 +187,88 @@ public class MemorySettingsStore : ISettingsStore
     }
 
     /// <summary>Replaces the values with those of a text written by <see cref="Serialize"/>; false (and nothing changed) when it is damaged.</summary>
-    public bool TryLoad(string text)
+    public bool TryLoad(string text) => TryLoad(text, out _);
+
+    /// <summary>
+    /// Replaces the values with those of a text written by <see cref="Serialize"/>. A text that is not such a
+    /// record — not JSON, a key or kind written twice, an entry that is not one value of its kind, a float
+    /// beyond the range of floats, a text that does not decode — is damaged: false with the reason, and
+    /// nothing is changed.
+    /// </summary>
+    public bool TryLoad(string text, out string problem)
     {
-        var parsed = new SortedDictionary<string, object>(StringComparer.Ordinal);
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject root) return false;
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry || entry.Count != 1) return false;
-                var (kind, value) = entry.First();
-                switch (kind)
-                {
-                    case "int": parsed[key] = value!.GetValue<int>(); break;
-                    case "float": parsed[key] = value!.GetValue<float>(); break;
-                    case "string": parsed[key] = value!.GetValue<string>(); break;
-                    default: return false;
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
-        {
-            return false;
-        }
+        var parsed = Parse(text, out problem);
+        if (parsed == null) return false;
         Values.Clear();
         foreach (var (k, v) in parsed) Values[k] = v;
         return true;
     }
-}
 
-/// <summary>How the file store touches the disk; tests put in one that fails halfway.</summary>
-public interface ISettingsFileSystem
-{
-    bool Exists(string path);
-    string ReadAllText(string path);
-    void WriteAndFlush(string path, string text);
-    void Move(string from, string to);
-    void Copy(string from, string to);
-}
+    private static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
 
-public sealed class RealFileSystem : ISettingsFileSystem
-{
-    public bool Exists(string path) => File.Exists(path);
-    public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
-
-    public void WriteAndFlush(string path, string text)
+    internal static SortedDictionary<string, object>? Parse(string text, out string problem)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        var bytes = Encoding.UTF8.GetBytes(text);
-        stream.Write(bytes, 0, bytes.Length);
-        stream.Flush(flushToDisk: true);
-    }
-
-    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
-    public void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
-}
-
-/// <summary>
-/// The settings store of the desktop game: one file in the user's data folder. A save writes a temporary
-/// file, flushes it to disk and renames it over the old one (which is kept as the last good copy first),
-/// so a crash mid-save leaves the old or the new contents, never a broken file. A file that cannot be read
-/// is kept aside under a new name with a log line, and the last good copy is used.
-/// </summary>
-public sealed class FileSettingsStore : MemorySettingsStore
-{
-    private readonly ISettingsFileSystem fs;
-
-    public FileSettingsStore(string path, ISettingsFileSystem? fileSystem = null)
-    {
-        FilePath = path;
-        fs = fileSystem ?? new RealFileSystem();
-        Load();
-    }
-
-    public string FilePath { get; }
-    public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
-
-    private void Load()
-    {
-        if (TryLoadFile(FilePath)) return;
-        if (fs.Exists(FilePath))
-        {
-            string aside = FilePath + ".damaged-" + WallClock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { fs.Move(FilePath, aside); Log.Error($"The settings file could not be read; it was kept as '{aside}'."); }
-            catch (Exception e) { Log.Error($"The settings file could not be read nor moved aside: {e.Message}"); }
-        }
-        if (TryLoadFile(BackupPath))
-        {
-            Log.Warning("Settings were restored from the last good copy.");
-            return;
-        }
-        if (fs.Exists(BackupPath)) Log.Error("The last good copy of the settings could not be read either; starting with empty settings.");
-    }
-
-    private bool TryLoadFile(string path)
-    {
-        if (!fs.Exists(path)) return false;
-        try { return TryLoad(fs.ReadAllText(path)); }
-        catch (IOException e) { Log.Error($"Cannot read '{path}': {e.Message}"); return false; }
-    }
-
-    public override bool Save()
-    {
-        string text = Serialize();
+        var parsed = new SortedDictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            fs.WriteAndFlush(TempPath, text);
-            if (fs.Exists(FilePath)) fs.Copy(FilePath, BackupPath);
-            fs.Move(TempPath, FilePath);
-            return true;
+            if (JsonNode.Parse(text, null, StrictDocument) is not JsonObject root)
+            {
+                problem = "it is not a JSON object";
+                return null;
+            }
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject entry || entry.Count != 1)
+                {
+                    problem = $"the entry \"{key}\" is not one value of a kind";
+                    return null;
+                }
+                var (kind, value) = entry.First();
+                switch (kind)
+                {
+                    case "int": parsed[key] = value!.GetValue<int>(); break;
+                    case "float":
+                        float f = (float)value!.GetValue<double>();
+                        if (!float.IsFinite(f))
+                        {
+                            problem = $"the float \"{key}\" is out of range";
+                            return null;
+                        }
+                        parsed[key] = f;
+                        break;
+                    case "string": parsed[key] = WellFormed(value!.GetValue<string>()); break;
+                    default:
+                        problem = $"the entry \"{key}\" has an unknown kind \"{kind}\"";
+                        return null;
+                }
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException)
         {
-            Log.Error($"Settings could not be saved: {e.Message}");
-            return false;
+            problem = e is JsonException ? "it is not valid JSON: " + e.Message : "it holds a value of the wrong form: " + e.Message;
+            return null;
         }
+        problem = "";
+        return parsed;
     }
 
-    /// <summary>The data folder: the command-line choice, else STATUEFALL_DATA_DIR, else the XDG data folder.</summary>
-    public static string DataDirectory(string? fromCommandLine)
+    /// <summary>The text with any unpaired surrogate replaced, so it can always be written as JSON.</summary>
+    internal static string WellFormed(string text)
     {
-        if (!string.IsNullOrEmpty(fromCommandLine)) return Path.GetFullPath(fromCommandLine);
-        var env = Environment.GetEnvironmentVariable("STATUEFALL_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
+        for (int i = 0; i < text.Length; i++)
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            xdg = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(home, ".local", "share");
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            var fixedText = new StringBuilder(text.Length);
+            for (int j = 0; j < text.Length; j++)
+            {
+                char d = text[j];
+                if (char.IsHighSurrogate(d) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { fixedText.Append(d).Append(text[++j]); }
+                else fixedText.Append(char.IsSurrogate(d) ? '\uFFFD' : d);
+            }
+            return fixedText.ToString();
         }
-        return Path.Combine(xdg, "statuefall");
+        return text;
     }
 }

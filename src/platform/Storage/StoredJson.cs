@@ -1,19 +1,27 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Statuefall.Platform;
 
+/// <summary>Turns a text as stored under a key into the JSON text it holds (the secured store deciphers); false when it does not open.</summary>
+public delegate bool StoredTextDecoder(string key, string stored, out string text);
+
 /// <summary>
 /// Reading and writing the JSON texts that progress stores keep in the settings store. Writing is compact
-/// (no white space) with texts escaped as JSON requires. Reading never throws: a text that is not a JSON
-/// object is reported in the log, kept aside under its key + ".damaged" so nothing is lost for good, and
-/// removed from its key so the store starts afresh; a member of the wrong kind is reported and skipped,
-/// the other members being read as usual.
+/// (no white space) with texts escaped as JSON requires, and numbers that are not finite are written as the
+/// nearest finite ones, so a save never fails on a value. Reading never throws. A stored record that is not
+/// a JSON object with members — not JSON, a member written twice, a text that does not decode, an empty
+/// object — is damage: it is logged and kept aside under key + ".damaged-" + a number that no earlier copy
+/// took, and the record of the last good copy of the store is used in its place when that one is sound;
+/// otherwise the key is removed and its owner starts afresh (and the store keeps its last good copy until the
+/// player has been told). A member of the wrong kind, or a number beyond the range of floats, is reported and
+/// skipped, the other members being read as usual.
 /// </summary>
 public static class StoredJson
 {
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = ".damaged-";
 
     private static readonly JsonSerializerOptions CompactOptions = new()
     {
@@ -22,54 +30,162 @@ public static class StoredJson
     };
 
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
-    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowDuplicateProperties = false,
+    };
 
-    /// <summary>The compact text of a JSON tree.</summary>
-    public static string Write(JsonNode node) => node.ToJsonString(CompactOptions);
+    /// <summary>The compact text of a JSON tree; numbers that are not finite become the nearest finite ones (NaN 0).</summary>
+    public static string Write(JsonNode node)
+    {
+        MakeFinite(node);
+        return node.ToJsonString(CompactOptions);
+    }
 
-    /// <summary>Parses a text as a JSON object without touching any store; false (with the reason) when it is not one.</summary>
+    private static void MakeFinite(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                List<string>? fix = null;
+                foreach (var (name, child) in obj)
+                {
+                    if (IsNonFinite(child)) (fix ??= new List<string>()).Add(name);
+                    else MakeFinite(child);
+                }
+                if (fix != null) foreach (var name in fix) obj[name] = Finite(obj[name]!);
+                break;
+            case JsonArray array:
+                for (int i = 0; i < array.Count; i++)
+                {
+                    if (IsNonFinite(array[i])) array[i] = Finite(array[i]!);
+                    else MakeFinite(array[i]);
+                }
+                break;
+        }
+    }
+
+    private static bool IsNonFinite(JsonNode? node) =>
+        node is JsonValue v && ((v.TryGetValue(out double d) && !double.IsFinite(d)) || (v.TryGetValue(out float f) && !float.IsFinite(f)));
+
+    private static JsonNode Finite(JsonNode node)
+    {
+        double d = node is JsonValue v && v.TryGetValue(out double dv) ? dv : node.GetValue<float>();
+        return JsonValue.Create(double.IsNaN(d) ? 0f : d > 0 ? float.MaxValue : float.MinValue);
+    }
+
+    /// <summary>Parses a text as a JSON object with members without touching any store; false (with the reason) when it is not one.</summary>
     public static bool TryParseObject(string text, out JsonObject obj, out string problem)
     {
         obj = null!;
         try
         {
             var node = JsonNode.Parse(text, NodeOptions, DocumentOptions);
-            if (node is JsonObject o) { obj = o; problem = ""; return true; }
-            problem = node == null ? "it is empty" : "it is not a JSON object";
-            return false;
+            if (node is not JsonObject o)
+            {
+                problem = node == null ? "it is empty" : "it is not a JSON object";
+                return false;
+            }
+            if (o.Count == 0)
+            {
+                problem = "it is an empty record";
+                return false;
+            }
+            Decode(o);
+            obj = o;
+            problem = "";
+            return true;
         }
         catch (JsonException e)
         {
             problem = "it is not valid JSON: " + e.Message;
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            problem = "it holds a text that does not decode: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads every name and text of the tree once, so a broken escape shows now rather than in a later read.</summary>
+    private static void Decode(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj: foreach (var (_, child) in obj) Decode(child); break;
+            case JsonArray array: foreach (var child in array) Decode(child); break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String: v.GetValue<string>(); break;
+        }
     }
 
     /// <summary>
-    /// The JSON object stored as text under a key of the settings store; none when the key is absent or its
-    /// text is damaged. A damaged text is logged as an error, kept under key + ".damaged" and deleted from the
-    /// key (the caller then goes on as if it had never been stored).
+    /// The JSON object stored as text under a key of the settings store; none when the key is absent, or when
+    /// its text is damaged and the last good copy has no sound one (the key is then removed, and the caller goes
+    /// on as if it had never been stored). A damaged text is always kept aside first. With a decoder the stored
+    /// text is decoded before it is parsed (the secured store's enciphered texts).
     /// </summary>
-    public static JsonObject? ReadObject(string key, string what)
+    public static JsonObject? ReadObject(string key, string what, StoredTextDecoder? decode = null)
     {
         if (!Settings.HasKey(key)) return null;
-        return ParseOrSetAside(key, Settings.GetString(key), what);
-    }
+        string stored = Settings.GetString(key);
+        if (TryOpen(key, stored, decode, out var obj, out var problem)) return obj;
 
-    /// <summary>Parses a text that was stored under a key; a damaged one is set aside as <see cref="ReadObject"/> does.</summary>
-    public static JsonObject? ParseOrSetAside(string key, string text, string what)
-    {
-        if (TryParseObject(text, out var obj, out var problem)) return obj;
-        SetAside(key, text, what, problem);
+        string aside = KeepAside(key, stored);
+        if (Settings.Store.TryGetLastGood(key, out var good) && good != stored && TryOpen(key, good, decode, out obj, out _))
+        {
+            Settings.SetString(key, good);
+            Log.Warning($"The stored {what} under \"{key}\" could not be read ({problem}); it was kept under \"{aside}\" and the {what} of the last good copy is used.");
+            Settings.Health.ReportKeptAside($"The stored {what} was damaged; it was kept aside and the last good copy of it is used.", reset: false);
+            return obj;
+        }
+        Settings.DeleteKey(key);
+        Log.Error($"The stored {what} under \"{key}\" could not be read ({problem}); it was kept under \"{aside}\" and the {what} starts from its defaults.");
+        Settings.Health.ReportKeptAside($"The stored {what} was damaged; it was kept aside and the {what} starts afresh.", reset: true);
         return null;
     }
 
-    /// <summary>Keeps a damaged stored text under key + ".damaged", removes it from its key and logs why.</summary>
-    public static void SetAside(string key, string text, string what, string problem)
+    private static bool TryOpen(string key, string stored, StoredTextDecoder? decode, out JsonObject obj, out string problem)
     {
-        Settings.SetString(key + DamagedSuffix, text);
-        Settings.DeleteKey(key);
-        Log.Error($"The stored {what} under \"{key}\" could not be read ({problem}); it was kept under \"{key}{DamagedSuffix}\" and the {what} starts from its defaults.");
+        obj = null!;
+        string text = stored;
+        if (decode != null && !decode(key, stored, out text))
+        {
+            problem = "it could not be deciphered";
+            return false;
+        }
+        return TryParseObject(text, out obj, out problem);
+    }
+
+    /// <summary>Keeps a stored text under key + ".damaged-" + the next free number, and gives that key.</summary>
+    public static string KeepAside(string key, string text)
+    {
+        int next = 1;
+        foreach (var (_, n) in NumberedCopies(key)) next = Math.Max(next, n + 1);
+        string aside = key + DamagedSuffix + next.ToString(CultureInfo.InvariantCulture);
+        Settings.SetString(aside, text);
+        return aside;
+    }
+
+    /// <summary>The keys of the damaged copies kept of a key, oldest first.</summary>
+    public static List<string> DamagedCopies(string key)
+    {
+        var copies = NumberedCopies(key);
+        copies.Sort((a, b) => a.Number.CompareTo(b.Number));
+        return copies.ConvertAll(c => c.Key);
+    }
+
+    private static List<(string Key, int Number)> NumberedCopies(string key)
+    {
+        var found = new List<(string, int)>();
+        string prefix = key + DamagedSuffix;
+        foreach (var k in Settings.Store.Keys)
+            if (k.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(k.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                found.Add((k, n));
+        return found;
     }
 
     // ---- members ----
@@ -139,13 +255,13 @@ public static class StoredJson
         return null;
     }
 
-    /// <summary>A node's number, if it is one.</summary>
+    /// <summary>A node's number, if it is one the game can have written: finite and within the range of floats.</summary>
     public static bool TryGetNumber(JsonNode? node, out double value)
     {
         if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
         {
             value = v.GetValue<double>();
-            return true;
+            if (float.IsFinite((float)value)) return true;
         }
         value = 0;
         return false;
@@ -182,7 +298,7 @@ public static class StoredJson
         value = 0;
         if (!obj.TryGetPropertyValue(member, out var node)) return false;
         if (TryGetNumber(node, out value)) return true;
-        WrongKind(member, key, "a number");
+        WrongKind(member, key, "a number in range");
         return false;
     }
 

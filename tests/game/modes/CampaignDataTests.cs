@@ -278,8 +278,8 @@ public sealed class CampaignDataTests
         Assert.Equal(0, CampaignData.GetUpgradeLevel(CampaignData.U_STATUE_HEALTH));
 
         Assert.Equal(1, CampaignData.level);
-        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"campaign1\"") && l.Message.Contains("campaign1.damaged"));
-        Assert.Equal(damaged, Settings.GetString("campaign1.damaged"));
+        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"campaign1\"") && l.Message.Contains("campaign1.damaged-1"));
+        Assert.Equal(damaged, Settings.GetString("campaign1.damaged-1"));
         Assert.StartsWith("{\"level\":1,", Settings.GetString("campaign1"));
         Assert.Equal(other, Settings.GetString("campaign0"));
         Assert.Equal(6, CampaignData.GetSaveSlotProgress(0));

@@ -160,7 +160,7 @@ public sealed class TournamentDataTests
         Assert.Equal(1, TournamentData.crownsNormal);
         Assert.Equal("Giant", TournamentData.avatar);
         Assert.True(TournamentData.ladderNeedsGenerating);
-        Assert.Equal("{\"tier\":", Settings.GetString("tournament.damaged"));
+        Assert.Equal("{\"tier\":", Settings.GetString("tournament.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"tournament\""));
     }
 }

@@ -102,7 +102,7 @@ public sealed class ZeredudOvezaDataTests
         Settings.SetString("zeredudOveza_units", "[1,2");
 
         Assert.Empty(ZeredudOvezaData.units.units);
-        Assert.Equal("[1,2", Settings.GetString("zeredudOveza_units.damaged"));
+        Assert.Equal("[1,2", Settings.GetString("zeredudOveza_units.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("zeredudOveza_units"));
         Assert.Equal(4, ZeredudOvezaData.currentDay);
         Assert.Equal(730, ZeredudOvezaData.gold);

@@ -104,7 +104,7 @@ public sealed class AchievementsDataTests
 
         AchievementsData.Unlock(AchievementsData.AchievementType.ARCHER_CLAN);
 
-        Assert.Equal("{\"achievementsUnlocked\":{\"PHALANX\":tru", Settings.GetString("achievements.damaged"));
+        Assert.Equal("{\"achievementsUnlocked\":{\"PHALANX\":tru", Settings.GetString("achievements.damaged-1"));
         Assert.Equal("{\"achievementsUnlocked\":{\"ARCHER_CLAN\":true}}", Settings.GetString("achievements"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"achievements\""));
         Assert.Equal("{\"currentSkins\":null,\"purchasedSkins\":null}", Settings.GetString("skinData"));

@@ -53,7 +53,7 @@ public sealed class LootBoxDataTests
         Settings.SetString("lootBoxSaveData", "stars!");
         t.Restart();
         Assert.Equal(0, LootBoxData.GetNumberOfStarChestsToCollect());
-        Assert.Equal("stars!", Settings.GetString("lootBoxSaveData.damaged"));
+        Assert.Equal("stars!", Settings.GetString("lootBoxSaveData.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"lootBoxSaveData\""));
     }
 

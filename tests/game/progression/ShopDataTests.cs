@@ -104,13 +104,43 @@ public sealed class ShopDataTests
         Settings.SetString("lootBoxSaveData", "{\"lootBoxUnlockWithStars\":7,\"lootBoxesToCollect\":0}");
 
         // Another cipher key than the one the purse was written with.
-        Settings.SetString(SecuredSettings.KeySetting, "a different key");
+        ((ISecuredKeyHolder)Settings.Store).WriteCipherKey("a different key");
         t.Restart();
         ShopData.Load();
 
         Assert.Equal(0, ShopData.gems);
-        Assert.Equal(enciphered, Settings.GetString("items.damaged"));
+        Assert.Equal(enciphered, Settings.GetString("items.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"items\""));
         Assert.Equal(7, LootBoxData.GetCurrentStars());
+    }
+
+    [Fact]
+    public void Stored_counts_hold_at_the_largest_int_instead_of_wrapping_round()
+    {
+        using var t = new ServiceTestHost();
+        ShopData.GiveGems(int.MaxValue - 1, null, false, null, null);
+        ShopData.GenerateGems(100, 0); // a win's reward on top
+        Assert.Equal(int.MaxValue, ShopData.gems);
+        ShopData.SpendGems(int.MinValue); // a negative price cannot wrap the purse either
+        Assert.Equal(int.MaxValue, ShopData.gems);
+
+        ShopData.GiveItem(ShopData.Item.ZURAROZUVU_RAGE, int.MaxValue, false);
+        ShopData.GiveItem(ShopData.Item.ZURAROZUVU_RAGE, 5, false);
+        Assert.Equal(int.MaxValue, ShopData.GetNumberOfItemInInventory(ShopData.Item.ZURAROZUVU_RAGE));
+
+        LootBoxData.Load();
+        LootBoxData.lootBoxSaveData!.lootBoxesToCollect = int.MaxValue;
+        LootBoxData.lootBoxSaveData.lootBoxUnlockWithStars = int.MaxValue - 10;
+        LootBoxData.AwardStars(int.MaxValue / 2 + 10);
+        Assert.Equal(int.MaxValue, LootBoxData.lootBoxSaveData.lootBoxesToCollect);
+        Assert.True(LootBoxData.lootBoxSaveData.lootBoxUnlockWithStars >= 0);
+
+        TournamentData.Load();
+        TournamentData.crownsNormal = TournamentData.crownsHard = int.MaxValue;
+        Assert.Equal(int.MaxValue, TournamentData.TotalCrowns());
+
+        t.Restart();
+        ShopData.Load();
+        Assert.Equal(int.MaxValue, ShopData.gems);
     }
 }

@@ -134,7 +134,7 @@ public sealed class SkinDataTests
 
         Assert.Equal("archerPlain", SkinData.GetCurrentSkin(Unit.Type.ARCHER).name);
 
-        Assert.Equal("{\"currentSkins\":{\"ARCHER\":", Settings.GetString("skinData.damaged"));
+        Assert.Equal("{\"currentSkins\":{\"ARCHER\":", Settings.GetString("skinData.damaged-1"));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"skinData\""));
         Assert.Equal("{\"level\":5}", Settings.GetString("campaign0"));
     }

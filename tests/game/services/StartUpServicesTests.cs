@@ -80,7 +80,7 @@ public sealed class StartUpServicesTests
         Assert.False(attribution.Started);
         Assert.False(attribution.HasDeveloperKey);
         Assert.Equal(1, t.Logs.Lines.Count(l => l.Message == "Init attribution"));
-        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("did not start"));
+        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("did not start"));
     }
 
     [Fact]

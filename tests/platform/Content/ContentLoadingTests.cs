@@ -164,6 +164,57 @@ public sealed class ContentLoadingTests : IDisposable
         var copy = SceneObject.Instantiate(t);
         Assert.Same(copy.FindChild("A"), copy.GetComponent<Squad>()!.members[0]);
     }
+
+    [Theory]
+    [InlineData("../{out}")]
+    [InlineData("Units/../../{out}")]
+    [InlineData("{parent}/{out}")]
+    [InlineData("Units//Soldier")]
+    [InlineData("Units\\..\\..\\{out}")]
+    [InlineData("C:{out}")]
+    public void A_name_that_would_reach_past_the_content_folder_finds_nothing(string pattern)
+    {
+        // A file just outside the content folder, where the name points.
+        string parent = Path.GetDirectoryName(root)!;
+        string name = "outside-" + Guid.NewGuid().ToString("N");
+        string outside = Path.Combine(parent, name + ".json");
+        File.WriteAllText(outside, """{ "name": "Outside" }""");
+        Write("Units/Soldier", """{ "name": "Soldier" }""");
+        string path = pattern.Replace("{out}", name).Replace("{parent}", parent);
+        try
+        {
+            Assert.False(Resources.IsContentPath(path));
+            Assert.False(Resources.Has(path));
+            Assert.Null(Resources.Load(path));
+            Assert.Null(Resources.LoadAsset<LanguageTable>(path));
+            Assert.Null(Resources.LoadData<Loadout>(path));
+            Assert.False(host.Engine.Scenes.Exists(path));
+            Assert.Throws<ArgumentException>(() => Resources.FileOf(path));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
+    public void A_language_named_past_the_content_folder_falls_back_to_the_default_texts()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Text"));
+        Write("Text/English", """{ "title": "English", "terms": { "hello": "Hello" } }""");
+        string name = "evil-" + Guid.NewGuid().ToString("N");
+        string outside = Path.Combine(Path.GetDirectoryName(root)!, name + ".json"); // where "Text/../../<name>" points
+        File.WriteAllText(outside, """{ "title": "Evil", "terms": { "hello": "Gotcha" } }""");
+        try
+        {
+            Settings.SetString(Localization.SettingsKey, "../../" + name);
+            Localization.Reset();
+            Assert.Equal("Hello", Localization.Translate("hello"));
+        }
+        finally
+        {
+            File.Delete(outside);
+            Settings.DeleteKey(Localization.SettingsKey);
+            Localization.Reset();
+        }
+    }
 }
 
 public sealed class Squad : Component

@@ -125,17 +125,4 @@ public sealed class TouchInputTests : IDisposable
         using var other = new HeadlessHost();
         Assert.False(Device.IsMobile);
     }
-
-    [Theory]
-    [InlineData(new[] { "--dev" }, true)]
-    [InlineData(new[] { "--headless", "--seconds", "5" }, false)]
-    public void The_developer_switch_comes_from_dev_on_the_command_line(string[] args, bool dev)
-    {
-        var options = CommandLine.Parse(args);
-        Assert.Empty(options.Errors);
-        var arguments = new Dictionary<string, string>();
-        options.ApplyTo(arguments);
-        Assert.Equal(dev, options.Dev);
-        Assert.Equal(dev, arguments.ContainsKey(CommandLine.DevArgument));
-    }
 }

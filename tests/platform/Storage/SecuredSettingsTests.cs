@@ -5,6 +5,7 @@ namespace Statuefall.Platform.Tests.Storage;
 public sealed class SecuredSettingsTests : IDisposable
 {
     private readonly ISettingsStore previous = Settings.Store;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "statuefall-secured-" + Guid.NewGuid().ToString("N"));
 
     public SecuredSettingsTests() => Settings.Store = new MemorySettingsStore();
 
@@ -12,6 +13,7 @@ public sealed class SecuredSettingsTests : IDisposable
     {
         Settings.Store = previous;
         SecuredSettings.ConfiguredKey = null;
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
     [Fact]
@@ -21,7 +23,8 @@ public sealed class SecuredSettingsTests : IDisposable
 
         Assert.True(SecuredSettings.IsEnciphered("items"));
         Assert.DoesNotContain("gems", Settings.GetString("items"));
-        Assert.True(Settings.HasKey(SecuredSettings.KeySetting));
+        Assert.Equal(new[] { "items" }, Settings.Store.Keys); // the key text is not kept among the values
+        Assert.NotNull(((ISecuredKeyHolder)Settings.Store).ReadCipherKey());
         Assert.Equal("{\"gems\":120}", SecuredSettings.GetString("items"));
     }
 
@@ -47,11 +50,18 @@ public sealed class SecuredSettingsTests : IDisposable
     public static TheoryData<string, Action> Damage => new()
     {
         { "changed", () => Settings.SetString("items", Settings.GetString("items")[..^4] + "AAAA") },
-        { "another key", () => Settings.SetString(SecuredSettings.KeySetting, "someone else's key") },
+        { "another key", () => ((ISecuredKeyHolder)Settings.Store).WriteCipherKey("someone else's key") },
         { "copied from another key", () => { SecuredSettings.SetString("other", "{\"gems\":999}"); Settings.SetString("items", Settings.GetString("other")); } },
         { "not base-64", () => Settings.SetString("items", "aes1:***") },
-        { "no key left", () => Settings.DeleteKey(SecuredSettings.KeySetting) },
+        { "no key left", () => Settings.Store = CopyWithoutKey(Settings.Store) },
     };
+
+    private static MemorySettingsStore CopyWithoutKey(ISettingsStore store)
+    {
+        var copy = new MemorySettingsStore();
+        foreach (var key in store.Keys) copy.SetString(key, store.GetString(key));
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -72,9 +82,70 @@ public sealed class SecuredSettingsTests : IDisposable
         SecuredSettings.ConfiguredKey = "host configuration key";
         SecuredSettings.SetString("items", "secret");
         Assert.False(Settings.HasKey(SecuredSettings.KeySetting));
+        Assert.Null(((ISecuredKeyHolder)Settings.Store).ReadCipherKey());
         Assert.Equal("secret", SecuredSettings.GetString("items"));
 
         SecuredSettings.ConfiguredKey = "another configuration key";
         Assert.False(SecuredSettings.TryGetString("items", out _));
+    }
+
+    [Fact]
+    public void The_file_store_keeps_the_key_text_in_its_own_private_file_and_the_values_open_next_time()
+    {
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        SecuredSettings.SetString("items", "{\"gems\":120}");
+        Assert.True(store.Save());
+
+        string key = File.ReadAllText(store.KeyPath);
+        Assert.NotEmpty(key);
+        Assert.DoesNotContain(key, File.ReadAllText(store.FilePath));
+        Assert.DoesNotContain(SecuredSettings.KeySetting, File.ReadAllText(store.FilePath));
+
+        Settings.Store = new FileSettingsStore(store.FilePath);
+        Assert.Equal("{\"gems\":120}", SecuredSettings.GetString("items"));
+    }
+
+    [Fact]
+    public void A_key_text_kept_among_the_values_by_an_older_version_moves_to_its_file_unchanged()
+    {
+        // As an older version wrote it: the key text in the setting, beside the value it protects.
+        var old = new MemorySettingsStore();
+        Settings.Store = old;
+        SecuredSettings.SetString("items", "{\"gems\":75}");
+        string legacyKey = old.ReadCipherKey()!;
+        old.SetString(SecuredSettings.KeySetting, legacyKey);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), old.Serialize());
+
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
+        Assert.Equal(legacyKey, File.ReadAllText(store.KeyPath));
+        Assert.False(store.HasKey(SecuredSettings.KeySetting));
+        store.Save();
+
+        Settings.Store = new FileSettingsStore(store.FilePath);
+        Assert.Equal("{\"gems\":75}", SecuredSettings.GetString("items"));
+    }
+
+    [Fact]
+    public void A_key_file_that_cannot_be_read_is_never_replaced()
+    {
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Settings.Store = store;
+        SecuredSettings.SetString("items", "{\"gems\":5}");
+        store.Save();
+        string key = File.ReadAllText(store.KeyPath);
+        File.WriteAllText(store.KeyPath, ""); // emptied: reads as no key
+
+        using var log = new Log.Capture();
+        var again = new FileSettingsStore(store.FilePath);
+        Settings.Store = again;
+        Assert.False(SecuredSettings.TryGetString("items", out _));
+        SecuredSettings.SetString("other", "x"); // needs a key: one for this run only
+        Assert.Equal("", File.ReadAllText(store.KeyPath));
+        Assert.True(log.Contains("could not be kept"));
+        Assert.NotEqual(key, again.ReadCipherKey());
     }
 }

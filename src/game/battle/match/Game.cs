@@ -116,7 +116,7 @@ public partial class Game : Component
         var level = Level.instance;
         if (level == null || !level.Exists)
         {
-            Log.Error("The match cannot start without a level.");
+            Engine.Current.ReportContentFailure("The match cannot start without a level.");
             return;
         }
 
@@ -133,7 +133,7 @@ public partial class Game : Component
 
         if (screenEdgeLeft == null || screenEdgeRight == null || friendlyWall == null || enemyWall == null)
         {
-            Log.Error("The match cannot start: the screen edges or the walls are missing.");
+            Engine.Current.ReportContentFailure("The match cannot start: the screen edges or the walls are missing.");
             return;
         }
         friendlyTeam = new Team(screenEdgeLeft, friendlyWall, 1, friendlyStatue, level.friendlyTeam);
@@ -201,6 +201,7 @@ public partial class Game : Component
         if (placed != null)
         {
             placed.LoadLevel();
+            Engine.Current.Report("level", placed.SceneObject.Name);
             return;
         }
         Log.Info("Load level: " + levelToLoad);
@@ -213,12 +214,13 @@ public partial class Game : Component
             name = DEFAULT_LEVEL;
             if (template?.GetComponentInChildren<Level>(true) == null)
             {
-                Log.Error($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either.");
+                Engine.Current.ReportContentFailure($"There is no level template '{LEVELS_FOLDER}{DEFAULT_LEVEL}' either ({Resources.FileOf(LEVELS_FOLDER + DEFAULT_LEVEL)}).");
                 return;
             }
         }
         var obj = Instantiate(template);
         obj.Name = name;
+        Engine.Current.Report("level", name);
         obj.GetComponentInChildren<Level>(true)!.LoadLevel();
     }
 

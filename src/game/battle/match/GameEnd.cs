@@ -118,6 +118,22 @@ public partial class Game
             case Level.GAME_TYPE.ENDLESS_DEADS: WinEndlessNight(menu); break;
             default: WinCampaignLevel(menu); break;
         }
+        ReportResultRecorded();
+    }
+
+    /// <summary>Tells the host that the result is recorded, and what was saved: the campaign level reached, the tournament round, the endless night.</summary>
+    private static void ReportResultRecorded()
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine == null) return;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        switch (GameType())
+        {
+            case Level.GAME_TYPE.TOURNAMENT: engine.Report("tier", TournamentData.tier.ToString(culture)); break;
+            case Level.GAME_TYPE.ENDLESS_DEADS: engine.Report("night", (ZeredudOvezaData.currentDay + 1).ToString(culture)); break;
+            default: engine.Report("reached", CampaignData.level.ToString(culture)); break;
+        }
+        engine.ReportResultRecorded();
     }
 
     private void WinTournament(WinMenu? menu)
@@ -167,7 +183,7 @@ public partial class Game
         InterfaceText.SetActive(menu?.tournamentModeProfiles, false);
 
         HideInterface();
-        CampaignData.upgradePoints += 2;
+        CampaignData.upgradePoints = Mathx.AddSaturated(CampaignData.upgradePoints, 2);
         CampaignData.Save();
         Time.Scale = 0f;
         GemsStep();
@@ -320,6 +336,7 @@ public partial class Game
                 InterfaceText.SetActive(Interface?.defeatScreen, true);
                 break;
         }
+        ReportResultRecorded();
     }
 
     // ---- exits ----

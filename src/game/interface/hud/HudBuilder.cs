@@ -849,7 +849,7 @@ public static partial class HudBuilder
     // ---- widget helpers ----
 
     /// <summary>The root of an interface template: a canvas scaled with the screen against a reference size.</summary>
-    private static SceneObject CanvasTemplate(string name, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
+    internal static SceneObject CanvasTemplate(string name, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
     {
         var root = SceneObject.CreateTemplate(name);
         RectTransform.Of(root);

@@ -210,7 +210,7 @@ public sealed class TournamentData : Component
 
     public static bool HasWonTournament() => tier <= 0;
 
-    public static int TotalCrowns() => crownsNormal + crownsHard + crownsInsane;
+    public static int TotalCrowns() => Mathx.AddSaturated(Mathx.AddSaturated(crownsNormal, crownsHard), crownsInsane);
 
     /// <summary>
     /// Ends the running tournament: a won one gives the difficulty's crown with its achievement and the
@@ -236,17 +236,17 @@ public sealed class TournamentData : Component
         switch (difficulty)
         {
             case 0:
-                crownsNormal++;
+                crownsNormal = Mathx.AddSaturated(crownsNormal, 1);
                 AchievementsData.Unlock(AchievementsData.AchievementType.WIN_NORMAL_CROWN);
                 VarnakAnalytics.ReportEvent("Win Normal Crown");
                 break;
             case 1:
-                crownsHard++;
+                crownsHard = Mathx.AddSaturated(crownsHard, 1);
                 AchievementsData.Unlock(AchievementsData.AchievementType.WIN_HARD_CROWN);
                 VarnakAnalytics.ReportEvent("Win Hard Crown");
                 break;
             case 2:
-                crownsInsane++;
+                crownsInsane = Mathx.AddSaturated(crownsInsane, 1);
                 AchievementsData.Unlock(AchievementsData.AchievementType.WIN_INSANE_CROWN);
                 VarnakAnalytics.ReportEvent("Win Insane Crown");
                 break;

@@ -153,7 +153,7 @@ public static class AchievementsData
         if (!Settings.HasKey(SETTINGS_KEY)) return;
         string text = Settings.GetString(SETTINGS_KEY);
         Log.Info(text);
-        var root = StoredJson.ParseOrSetAside(SETTINGS_KEY, text, "achievements");
+        var root = StoredJson.ReadObject(SETTINGS_KEY, "achievements");
         if (root == null) return;
         var set = StoredJson.GetObject(root, "achievementsUnlocked", SETTINGS_KEY);
         if (set != null)

@@ -172,15 +172,15 @@ public static class LootBoxData
     {
         Load();
         int before = GetCurrentStars();
-        amount *= 2;
+        amount = Mathx.AddSaturated(amount, amount);
         try { StarsAwarded?.Invoke(before, amount); }
         catch (Exception e) { Log.Exception(e, "Showing the stars pop-up"); }
-        lootBoxSaveData!.lootBoxUnlockWithStars += amount;
+        lootBoxSaveData!.lootBoxUnlockWithStars = Mathx.AddSaturated(lootBoxSaveData.lootBoxUnlockWithStars, amount);
         VarnakAnalytics.ReportEvent("Award Stars", new Dictionary<string, object> { ["stars"] = amount }, null);
         if (lootBoxSaveData.lootBoxUnlockWithStars >= CHEST_UNLOCK_WITH_STARS_AMOUNT)
         {
             lootBoxSaveData.lootBoxUnlockWithStars -= CHEST_UNLOCK_WITH_STARS_AMOUNT;
-            lootBoxSaveData.lootBoxesToCollect++;
+            lootBoxSaveData.lootBoxesToCollect = Mathx.AddSaturated(lootBoxSaveData.lootBoxesToCollect, 1);
         }
         Save();
     }

@@ -111,11 +111,11 @@ public sealed class ShopData : Component
             Save();
             return;
         }
-        // A damaged record is kept aside as it was stored (still enciphered), and the balance starts at 0.
-        string problem = "it could not be deciphered";
-        if (!SecuredSettings.TryGetString(ITEMS_KEY, out var text) || !StoredJson.TryParseObject(text, out var root, out problem))
+        // A damaged record is kept aside as it was stored (still enciphered); the last good copy's record is used
+        // when it opens, else the balance starts at 0.
+        var root = StoredJson.ReadObject(ITEMS_KEY, "gems and items", SecuredSettings.TryDecipher);
+        if (root == null)
         {
-            StoredJson.SetAside(ITEMS_KEY, Settings.GetString(ITEMS_KEY), "gems and items", problem);
             Save();
             return;
         }
@@ -152,7 +152,7 @@ public sealed class ShopData : Component
     {
         string text = Settings.GetString(INTENSIFY_KEY);
         Log.Info(text);
-        var root = StoredJson.ParseOrSetAside(INTENSIFY_KEY, text, "partner reward");
+        var root = StoredJson.ReadObject(INTENSIFY_KEY, "partner reward");
         if (root == null) return;
         var record = new IntensifyItemToRedeem();
         StoredJson.ReadString(root, "email", ref record.email, INTENSIFY_KEY);
@@ -193,7 +193,7 @@ public sealed class ShopData : Component
         Log.Info("Give gems: " + amount);
         if (amount == 0) return;
         int startGems = gems;
-        gems += amount;
+        gems = Mathx.AddSaturated(gems, amount);
         int endGems = gems;
         VarnakAnalytics.ReportEvent(analyticsEventName, gameServiceEvent, amount);
         Save();
@@ -205,8 +205,7 @@ public sealed class ShopData : Component
     public static void SpendGems(int amount)
     {
         Load();
-        gems -= amount;
-        if (gems < 0) gems = 0;
+        gems = (int)Math.Clamp((long)gems - amount, 0L, int.MaxValue);
         gemsToDisplay = gems;
         Save();
     }
@@ -217,7 +216,7 @@ public sealed class ShopData : Component
         Load();
         string key = item.ToString();
         inventory.TryGetValue(key, out int held);
-        inventory[key] = held + count;
+        inventory[key] = Mathx.AddSaturated(held, count);
         if (item == Item.BASIC_LOOT_BOX)
             VarnakAnalytics.ReportEvent("Chest Received", new Dictionary<string, object> { ["chests"] = count }, null);
         if (count > 0 && hasAnimation)

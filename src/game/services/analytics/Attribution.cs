@@ -42,7 +42,7 @@ public sealed class LocalAttributionService : IAttributionService
     {
         if (string.IsNullOrEmpty(developerKey))
         {
-            Log.Warning($"The attribution service did not start: no developer key is configured (setting \"{AttributionController.DEVELOPER_KEY_SETTING}\").");
+            Log.Info($"The attribution service did not start: no developer key is configured (setting \"{AttributionController.DEVELOPER_KEY_SETTING}\").");
             return;
         }
         Started = true;

@@ -93,8 +93,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(FilePath, StoredJson.Write(line) + "\n");
+            if (!string.IsNullOrEmpty(dir)) DataFolder.CreatePrivate(dir);
+            using var file = DataFolder.OpenPrivateAppend(FilePath);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(StoredJson.Write(line) + "\n"));
             return AnalyticsResult.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -262,7 +262,7 @@ public sealed class DeveloperKeyTests
         using var m = new HudMatch(beforeLoad: () =>
         {
             if (how == "setting") Settings.SetInt(DeveloperSwitch.SETTING_KEY, 1);
-        }, arguments: how == "--dev" ? new[] { CommandLine.DevArgument } : null);
+        }, arguments: how == "--dev" ? new[] { DeveloperSwitch.ARGUMENT } : null);
         int gold = m.Player.gold;
         Hold(m, Key.G);
         Assert.Equal(gold + gain, m.Player.gold);
