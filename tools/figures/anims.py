@@ -642,85 +642,72 @@ def zez_stand_block():
     return a
 
 
+def zez_strike(name, duration, start, keys, swing, hit):
+    """A blow from `start` and back to it: key poses (time, ease, pose), a "Swing" sound (time, volume) and
+    one "Hit"."""
+    a = new(name, duration, base=ZEZ_STAND)
+    a.pose(0.0, "linear", start)
+    for t, ease, params in keys:
+        a.pose(t, ease, params)
+    a.pose(duration, "smooth", start)
+    a.event(swing[0], "Sound", "Swing", swing[1])
+    a.event(hit, "Hit")
+    return a
+
+
 def zez_attacks():
-    out = []
     R = ZEZ_STAND
-    # 1: underhand thrust from the hip
-    a = new("Zezorovu-Attack1", 0.65, base=R)
-    a.pose(0.0, "linear", R)
-    a.pose(0.18, "smooth", merge(body(-0.05, -0.04, 90, 92, 90), zez_arms(-110, -25, 8), legs(0.14, GROUND, 0, -0.15, GROUND, 0)))
-    a.pose(0.3, "in", merge(body(0.12, -0.09, 90, 76, 86), zez_arms(-15, 5, 2, -40, 12, 8), legs(0.32, GROUND, 0, -0.14, GROUND, 0)))
-    a.pose(0.42, "out", merge(body(0.13, -0.1, 90, 75, 86), zez_arms(-12, 6, 2, -40, 12, 8)))
-    a.pose(0.65, "smooth", R)
-    a.event(0.2, "Sound", "Swing", 0.6)
-    a.event(0.3, "Hit")
-    out.append(a)
-    # 2: overhand thrust, the spear raised over the shoulder and driven down and forward
-    a = new("Zezorovu-Attack2", 0.7, base=R)
-    a.pose(0.0, "linear", R)
-    a.pose(0.2, "smooth", merge(body(-0.04, -0.02, 90, 94, 94), zez_arms(170, 25, -6), legs(0.13, GROUND, 0, -0.14, GROUND, 0)))
-    a.pose(0.32, "in", merge(body(0.1, -0.08, 90, 76, 84), zez_arms(25, 0, -14, -45, 10, 6), legs(0.3, GROUND, 0, -0.14, GROUND, 0)))
-    a.pose(0.45, "out", merge(body(0.11, -0.09, 90, 75, 84), zez_arms(20, -4, -16, -45, 10, 6)))
-    a.pose(0.7, "smooth", R)
-    a.event(0.22, "Sound", "Swing", 0.7)
-    a.event(0.32, "Hit")
-    out.append(a)
-    return out
+    return [
+        # 1: underhand thrust from the hip
+        zez_strike("Zezorovu-Attack1", 0.65, R, [
+            (0.18, "smooth", merge(body(-0.05, -0.04, 90, 92, 90), zez_arms(-110, -25, 8), legs(0.14, GROUND, 0, -0.15, GROUND, 0))),
+            (0.3, "in", merge(body(0.12, -0.09, 90, 76, 86), zez_arms(-15, 5, 2, -40, 12, 8), legs(0.32, GROUND, 0, -0.14, GROUND, 0))),
+            (0.42, "out", merge(body(0.13, -0.1, 90, 75, 86), zez_arms(-12, 6, 2, -40, 12, 8))),
+        ], (0.2, 0.6), 0.3),
+        # 2: overhand thrust, the spear raised over the shoulder and driven down and forward
+        zez_strike("Zezorovu-Attack2", 0.7, R, [
+            (0.2, "smooth", merge(body(-0.04, -0.02, 90, 94, 94), zez_arms(170, 25, -6), legs(0.13, GROUND, 0, -0.14, GROUND, 0))),
+            (0.32, "in", merge(body(0.1, -0.08, 90, 76, 84), zez_arms(25, 0, -14, -45, 10, 6), legs(0.3, GROUND, 0, -0.14, GROUND, 0))),
+            (0.45, "out", merge(body(0.11, -0.09, 90, 75, 84), zez_arms(20, -4, -16, -45, 10, 6))),
+        ], (0.22, 0.7), 0.32),
+    ]
 
 
 def zez_second_line():
     """From the second rank, over the shoulders of the first: a high thrust with a long lunge."""
-    a = new("Zezorovu-Attack-SecondLine", 0.8, base=ZEZ_STAND)
-    a.pose(0.0, "linear", ZEZ_STAND)
-    a.pose(0.26, "smooth", merge(body(-0.05, -0.02, 90, 96, 96), zez_arms(175, 35, 4), legs(0.12, GROUND, 0, -0.15, GROUND, 0)))
-    a.pose(0.42, "in", merge(body(0.16, -0.05, 90, 76, 88), zez_arms(45, 22, 6, -40, 15, 10), legs(0.36, GROUND, 0, -0.12, GROUND, 0)))
-    a.pose(0.56, "out", merge(body(0.17, -0.06, 90, 74, 88), zez_arms(40, 18, 4, -40, 15, 10)))
-    a.pose(0.8, "smooth", ZEZ_STAND)
-    a.event(0.3, "Sound", "Swing", 0.7)
-    a.event(0.42, "Hit")
-    return a
+    return zez_strike("Zezorovu-Attack-SecondLine", 0.8, ZEZ_STAND, [
+        (0.26, "smooth", merge(body(-0.05, -0.02, 90, 96, 96), zez_arms(175, 35, 4), legs(0.12, GROUND, 0, -0.15, GROUND, 0))),
+        (0.42, "in", merge(body(0.16, -0.05, 90, 76, 88), zez_arms(45, 22, 6, -40, 15, 10), legs(0.36, GROUND, 0, -0.12, GROUND, 0))),
+        (0.56, "out", merge(body(0.17, -0.06, 90, 74, 88), zez_arms(40, 18, 4, -40, 15, 10))),
+    ], (0.3, 0.7), 0.42)
 
 
 def zez_block_attacks():
-    out = []
     start = merge(ZEZ_BRACED, ZEZ_GUARD)
-    # 1: a thrust over the shield's rim, the shield kept up
-    a = new("Zezorovu-Block-Attack1", 0.5, base=ZEZ_STAND)
-    a.pose(0.0, "linear", start)
-    a.pose(0.12, "smooth", merge(start, zez_arms(178, 40, -4, -25, 15, 10)))
-    a.pose(0.22, "in", merge(body(0.07, -0.1, 90, 74, 84), zez_arms(75, 8, -10, -20, 15, 10)))
-    a.pose(0.32, "out", merge(body(0.07, -0.1, 90, 73, 84), zez_arms(70, 4, -11, -20, 15, 10)))
-    a.pose(0.5, "smooth", start)
-    a.event(0.12, "Sound", "Swing", 0.6)
-    a.event(0.22, "Hit")
-    out.append(a)
-    # 2: a shove with the shield (its blow rings on the shield)
-    a = new("Zezorovu-Block-Attack2", 0.55, base=ZEZ_STAND)
-    a.pose(0.0, "linear", start)
-    a.pose(0.14, "smooth", merge(body(-0.05, -0.08, 90, 88, 88), zez_arms(165, 15, -8, -70, -15, -10)))
-    a.pose(0.24, "in", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -5, 5, 5), legs(0.32, GROUND, 0, -0.2, GROUND, 0)))
-    a.pose(0.34, "out", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -6, 4, 4)))
-    a.pose(0.55, "smooth", start)
-    a.event(0.14, "Sound", "Swing", 0.5)
-    a.event(0.24, "Hit")
-    out.append(a)
-    return out
+    return [
+        # 1: a thrust over the shield's rim, the shield kept up
+        zez_strike("Zezorovu-Block-Attack1", 0.5, start, [
+            (0.12, "smooth", merge(start, zez_arms(178, 40, -4, -25, 15, 10))),
+            (0.22, "in", merge(body(0.07, -0.1, 90, 74, 84), zez_arms(75, 8, -10, -20, 15, 10))),
+            (0.32, "out", merge(body(0.07, -0.1, 90, 73, 84), zez_arms(70, 4, -11, -20, 15, 10))),
+        ], (0.12, 0.6), 0.22),
+        # 2: a shove with the shield (its blow rings on the shield)
+        zez_strike("Zezorovu-Block-Attack2", 0.55, start, [
+            (0.14, "smooth", merge(body(-0.05, -0.08, 90, 88, 88), zez_arms(165, 15, -8, -70, -15, -10))),
+            (0.24, "in", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -5, 5, 5), legs(0.32, GROUND, 0, -0.2, GROUND, 0))),
+            (0.34, "out", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -6, 4, 4))),
+        ], (0.14, 0.5), 0.24),
+    ]
 
 
 def zez_throw():
     """The spear throw: a step, the arm drawn back with the spear level over the shoulder, the cast, and the
     follow-through with the empty hand (the spear leaves on "Hit", the sword comes a moment later)."""
-    a = new("Zezorovu-Throw", 0.9, base=ZEZ_STAND)
-    a.pose(0.0, "linear", ZEZ_STAND)
-    a.pose(0.24, "smooth", merge(body(-0.08, -0.05, 90, 100, 94), zez_arms(165, 120, 10, -30, 0, 0),
-                                 legs(0.22, GROUND, 0, -0.16, GROUND, 0)))
-    a.pose(0.38, "in", merge(body(0.08, -0.06, 90, 78, 88), zez_arms(55, 40, 18, -50, -10, -10),
-                             legs(0.28, GROUND, 0, -0.18, GROUND + 0.04, -20)))
-    a.pose(0.52, "out", merge(body(0.12, -0.1, 90, 70, 84), zez_arms(-40, -30, -20, -60, -5, -5)))
-    a.pose(0.9, "smooth", ZEZ_STAND)
-    a.event(0.24, "Sound", "Swing", 0.9)
-    a.event(0.38, "Hit")
-    return a
+    return zez_strike("Zezorovu-Throw", 0.9, ZEZ_STAND, [
+        (0.24, "smooth", merge(body(-0.08, -0.05, 90, 100, 94), zez_arms(165, 120, 10, -30, 0, 0), legs(0.22, GROUND, 0, -0.16, GROUND, 0))),
+        (0.38, "in", merge(body(0.08, -0.06, 90, 78, 88), zez_arms(55, 40, 18, -50, -10, -10), legs(0.28, GROUND, 0, -0.18, GROUND + 0.04, -20))),
+        (0.52, "out", merge(body(0.12, -0.1, 90, 70, 84), zez_arms(-40, -30, -20, -60, -5, -5))),
+    ], (0.24, 0.9), 0.38)
 
 
 def spear_bearer_animations():
