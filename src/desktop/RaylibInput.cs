@@ -9,21 +9,49 @@ namespace Statuefall.Desktop;
 /// <summary>
 /// The window's keyboard and mouse as the engine reads them: keys by the game's names, the mouse in
 /// pixels with the origin at the bottom left (the window counts from the top left), the three buttons,
-/// the wheel and the characters typed this frame.
+/// the wheel and the characters typed this frame. Every press and release counts, in order, whatever the
+/// frame rate: the keys come from the library's queue of pressed keys and its key states, the buttons from
+/// the recorded button events (<see cref="MouseButtonEvents"/>), and <see cref="InputChanges"/> spreads
+/// what happened between two frames over as many frames as it needs.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> Keys = BuildReverseMap();
+
+    private readonly InputChanges changes = new();
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] heldNow = new bool[(int)Key.Count];
+    private readonly Key[] pressed = new Key[64];
+    private readonly bool[] buttonsHeld = new bool[3];
+    private readonly bool recordsButtons;
+
+    public RaylibInput() => recordsButtons = MouseButtonEvents.TryInstall();
 
     public void Read(InputSnapshot into)
     {
-        for (int i = 1; i < KeyMap.Length; i++)
-            into.Keys[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
-        into.Buttons[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        into.Buttons[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        into.Buttons[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
-        var mouse = Raylib.GetMousePosition();
-        into.MousePosition = ToBottomLeft(mouse, Raylib.GetScreenHeight());
+        var mouse = ToBottomLeft(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+
+        if (recordsButtons) MouseButtonEvents.TakeInto(changes);
+        else
+        {
+            // Without the recorded events only the button states the library keeps frame by frame are known.
+            for (int b = 0; b < buttonsHeld.Length; b++)
+            {
+                bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+                if (down == buttonsHeld[b]) continue;
+                buttonsHeld[b] = down;
+                changes.AddButton((MouseButton)b, down, mouse);
+            }
+        }
+
+        int presses = 0;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Keys.TryGetValue((KeyboardKey)k, out var key) && presses < pressed.Length) pressed[presses++] = key;
+        for (int i = 1; i < KeyMap.Length; i++) heldNow[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        changes.AddKeyFrame(held, pressed.AsSpan(0, presses), heldNow);
+
+        changes.Deliver(into, mouse);
         into.Wheel = Raylib.GetMouseWheelMove();
         into.HasMouse = true;
         into.Typed.Clear();
@@ -64,6 +92,14 @@ public sealed class RaylibInput : IInputSource
         map[(int)Key.Right] = KeyboardKey.Right;
         map[(int)Key.Up] = KeyboardKey.Up;
         map[(int)Key.Down] = KeyboardKey.Down;
+        return map;
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) map[KeyMap[i]] = (Key)i;
         return map;
     }
 }

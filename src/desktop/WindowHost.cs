@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Statuefall.Platform;
+using Key = Statuefall.Platform.Key;
 
 namespace Statuefall.Desktop;
 
@@ -99,12 +100,13 @@ public sealed class WindowHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && engine.ContentFailure == null && HostSignals.Requested == null)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Screen.Set(width, height, Dpi());
 
             engine.RunFrame(Capturing ? 1f / 60f : Raylib.GetFrameTime());
             frames++;
+            // Read through the engine, so that a tap between two frames counts like any other key.
+            if (Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
             var camera = Camera.Main;
             var view = CameraView.Current;

@@ -29,6 +29,7 @@ public static class GameBoot
         MenuMusic.ResetForNewRun();
         Resources.RegisterFolderKind(GameMixer.FOLDER, typeof(AudioMixerSettings));
         GameMixer.Install(engine);
+        PushCheck.Register();
     }
 
     /// <summary>

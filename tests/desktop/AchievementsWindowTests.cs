@@ -285,8 +285,8 @@ public sealed class FullEconomyFixture : WindowPlay
             bool popup(Grab g) => g.IsNear(Frame.X, Frame.Y, "#C9A54A", 12) && g.IsNear(Rim.X, Rim.Y, "#E8C04A", 14);
 
             Wait(() => Shot(x, window), paper, 90, 100);
-            for (int attempt = 0; attempt < 3 && paper(Shot(x, window)); attempt++) x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
-            if (paper(Shot(x, window))) { Problem = "the scroll did not close"; return; }
+            x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
+            if (paper(Wait(() => Shot(x, window), g => !paper(g), 20, 100))) { Problem = "the scroll did not close"; return; }
 
             // Like a player waiting for gold: click the miner button again and again until the notice comes. The
             // gold comes at the match's pace, which a busy machine slows down: wait long, stop once it shows.

@@ -57,17 +57,18 @@ public sealed class HudSpots
 
 /// <summary>
 /// One match played in the real window by a scripted player: the pointer closes the start-of-level scroll,
-/// builds two zurarozuvus, watches the field and pauses. The window is read back from the display at each
-/// step; the checks below look at what was seen.
+/// taps a build button with no pause between press and release, clicks it once more, watches the field,
+/// pauses with the pause button, and closes and opens the pause screen with quick taps of Escape. The window
+/// is read back from the display at each step, and each step waits until the window shows what it is after
+/// (or gives up after a generous time); the checks below look at what was seen.
 /// </summary>
 public sealed class HudWindowFixture : SceneCapture
 {
     public HudSpots Spots { get; }
     public string Problem { get; private set; } = "";
-    public Grab? BeforeClose, Queued, PausedA, PausedB;
+    public Grab? BeforeClose, Tapped, Queued, PausedA, PausedB;
     public int MarchDifference = -1, PausedDifference = -1;
-    public bool ScrollShown, ScrollClosed, QueueShown, PauseShown;
-    public int ScrollClicks;
+    public bool ScrollShown, ScrollClosed, TapQueued, QueueShown, PauseShown, PauseSettled, EscapeClosed, EscapeOpened;
     private string gameLog = "";
 
     // The field outside the pause panel, in window pixels: both sides of the screen between the counters and the build bar.
@@ -84,47 +85,56 @@ public sealed class HudWindowFixture : SceneCapture
     {
         bool paper(Grab g) => g.IsNear(Spots.Parchment.X, Spots.Parchment.Y, "#EAD9B0", 12);
         bool scroll(Grab g) => paper(g) && g.IsNear(Spots.ToBattle.X, Spots.ToBattle.Y, "#A8322D", 30);
+        bool cancelMark(Grab g) => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
+        bool panel(Grab g) => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
+
         BeforeClose = PlayedGame.Wait(shot, scroll, 90);
         ScrollShown = scroll(BeforeClose);
         if (!ScrollShown) return "the scroll never showed";
+        x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
+        ScrollClosed = !paper(PlayedGame.Wait(shot, g => !paper(g), 20));
+        if (!ScrollClosed) return "the scroll stayed";
 
-        // The first frames of a match can be slow while it warms up; like a player, click again when
-        // nothing happened.
-        Grab afterClose = BeforeClose;
-        for (int attempt = 0; attempt < 3 && paper(afterClose); attempt++)
-        {
-            x.Click(window, Spots.ToBattle.X, Spots.ToBattle.Y);
-            afterClose = PlayedGame.Wait(shot, g => !paper(g), 5);
-            ScrollClicks++;
-        }
-        ScrollClosed = paper(BeforeClose) && !paper(afterClose);
-
+        // Press and release reach the window between two of its frames; the unit is queued all the same.
+        // (The unit takes 4 s to build, so its cancel mark shows well before that.)
+        x.Tap(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
+        Tapped = PlayedGame.Wait(shot, cancelMark, 3);
+        TapQueued = cancelMark(Tapped);
         x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-        x.Click(window, Spots.BuildZurarozuvu.X, Spots.BuildZurarozuvu.Y);
-        Queued = PlayedGame.Wait(shot, g => g.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30), 10);
-        QueueShown = Queued.IsNear(Spots.CancelZurarozuvu.X, Spots.CancelZurarozuvu.Y, "#C23B30", 30);
+        Queued = PlayedGame.Wait(shot, cancelMark, 3);
+        QueueShown = cancelMark(Queued);
 
         // The field lives: the starting army walks out.
         var a = shot();
-        Thread.Sleep(2000);
-        var b = shot();
+        var b = PlayedGame.Wait(shot, g => Sum(a, g) > 100, 20);
         MarchDifference = Sum(a, b);
 
         x.Click(window, Spots.Pause.X, Spots.Pause.Y);
-        PausedA = PlayedGame.Wait(shot, g => g.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12), 10);
-        PauseShown = PausedA.IsNear(Spots.PausePanel.X, Spots.PausePanel.Y, "#2E2118", 12);
-        // The pause screen pops in and dims the field over a moment of real time; compare once it has settled.
-        Thread.Sleep(1000);
-        PausedA = shot();
+        PausedA = PlayedGame.Wait(shot, panel, 10);
+        PauseShown = panel(PausedA);
+        // The pause screen pops in and dims the field over a moment of real time: wait until two pictures in a
+        // row agree, then watch the field for a while.
+        Grab previous = PausedA;
+        var settled = PlayedGame.Wait(() => { var p = previous; previous = shot(); return (Before: p, After: previous); },
+            pair => Sum(pair.Before, pair.After) == 0, 10);
+        PauseSettled = Sum(settled.Before, settled.After) == 0;
+        PausedA = settled.After;
         Thread.Sleep(1500);
         PausedB = shot();
         PausedDifference = Sum(PausedA, PausedB);
+
+        // Escape tapped with no pause between press and release closes the pause screen, and opens it again.
+        x.TapKey(X11Session.Escape);
+        EscapeClosed = !panel(PlayedGame.Wait(shot, g => !panel(g), 10));
+        x.TapKey(X11Session.Escape);
+        EscapeOpened = panel(PlayedGame.Wait(shot, panel, 10));
 
         var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
             BeforeClose.Save(Path.Combine(keep, "scroll.ppm"));
+            Tapped.Save(Path.Combine(keep, "tapped.ppm"));
             Queued.Save(Path.Combine(keep, "queued.ppm"));
             b.Save(Path.Combine(keep, "marching.ppm"));
             PausedB.Save(Path.Combine(keep, "paused.ppm"));
@@ -143,7 +153,7 @@ public sealed class HudWindowFixture : SceneCapture
     {
         get
         {
-            string spots = $"clicks on the scroll {ScrollClicks}; scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
+            string spots = $"scroll button {Spots.ToBattle}, paper {Spots.Parchment}, build {Spots.BuildZurarozuvu}, cancel {Spots.CancelZurarozuvu}, badge {Spots.BadgeZurarozuvu}, pause {Spots.Pause}, panel {Spots.PausePanel}";
             return Problem + "\n" + spots + "\n" + gameLog;
         }
     }
@@ -156,11 +166,12 @@ public sealed class HudWindowTests : IClassFixture<HudWindowFixture>
     public HudWindowTests(HudWindowFixture run) => this.run = run;
 
     [Fact]
-    public void Clicking_the_scroll_starts_the_match_and_two_build_clicks_queue_zurarozuvus()
+    public void Clicking_the_scroll_starts_the_match_and_a_tap_with_no_pause_queues_a_zurarozuvu()
     {
         Assert.True(run.ScrollShown, run.Log);
         Assert.True(run.ScrollClosed, "the scroll stayed after its button was clicked\n" + run.Log);
-        Assert.True(run.QueueShown, "the zurarozuvu button shows no cancel mark\n" + run.Log);
+        Assert.True(run.TapQueued, "a tap on the zurarozuvu button queued nothing (no cancel mark)\n" + run.Log);
+        Assert.True(run.QueueShown, "the zurarozuvu button shows no cancel mark after a second click\n" + run.Log);
         var shot = run.Queued!;
         // The queue badge shows on the zurarozuvu button only.
         Assert.True(shot.IsNear(run.Spots.BadgeZurarozuvu.X, run.Spots.BadgeZurarozuvu.Y, "#7A2A1E", 30),
@@ -173,6 +184,15 @@ public sealed class HudWindowTests : IClassFixture<HudWindowFixture>
     {
         Assert.True(run.PauseShown, "the pause screen did not show\n" + run.Log);
         Assert.True(run.MarchDifference > 100, $"the field did not change while the match ran ({run.MarchDifference} pixels)\n{run.Log}");
+        Assert.True(run.PauseSettled, "the paused picture never settled\n" + run.Log);
         Assert.True(run.PausedDifference == 0, $"the field changed while paused ({run.PausedDifference} pixels)");
+    }
+
+    [Fact]
+    public void A_tap_of_Escape_with_no_pause_closes_the_pause_screen_and_another_opens_it()
+    {
+        Assert.True(run.PauseShown, "the pause screen did not show\n" + run.Log);
+        Assert.True(run.EscapeClosed, "a tap of Escape left the pause screen open\n" + run.Log);
+        Assert.True(run.EscapeOpened, "a tap of Escape did not open the pause screen\n" + run.Log);
     }
 }

@@ -4,8 +4,8 @@ namespace Statuefall.Desktop.Tests;
 
 /// <summary>
 /// A player's hands and eyes on the X display: finds the game's window by its title, moves the pointer over
-/// it and presses the mouse button through the display's test extension, and reads back what the window
-/// shows. Coordinates are window pixels counted from the top left.
+/// it, presses the mouse button and taps keys through the display's test extension, and reads back what the
+/// window shows. Coordinates are window pixels counted from the top left.
 /// </summary>
 public sealed class X11Session : IDisposable
 {
@@ -26,6 +26,8 @@ public sealed class X11Session : IDisposable
     [DllImport(LibX11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int srcX, int srcY, out int destX, out int destY, out IntPtr child);
     [DllImport(LibXtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [DllImport(LibXtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport(LibXtst)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [DllImport(LibX11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     private readonly IntPtr display;
 
@@ -61,29 +63,43 @@ public sealed class X11Session : IDisposable
     }
 
     /// <summary>
-    /// Slides the pointer onto a window point, rests, presses the left button, holds it a moment and lets go,
-    /// as a hand would (the window reads the mouse once a frame, so nothing happens quicker than a few frames).
+    /// Moves the pointer onto a window point, presses the left button, holds it a moment as a hand does and lets
+    /// go.
     /// </summary>
     public void Click(IntPtr window, int x, int y)
     {
-        var root = XDefaultRootWindow(display);
-        if (!XTranslateCoordinates(display, window, root, x, y, out int rx, out int ry, out _))
-            throw new InvalidOperationException("The window's place on the screen is unknown.");
-        for (int step = 5; step >= 0; step--)
-        {
-            XTestFakeMotionEvent(display, -1, rx - step * 3, ry - step * 2, 0);
-            XSync(display, false);
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(250);
+        MoveTo(window, x, y);
         XTestFakeButtonEvent(display, 1, 1, 0);
         XSync(display, false);
-        // Held for longer than a slow frame: a press and a release read in the same frame would cancel out.
-        Thread.Sleep(400);
+        Thread.Sleep(60);
         XTestFakeButtonEvent(display, 1, 0, 0);
         XSync(display, false);
-        Thread.Sleep(250);
     }
+
+    /// <summary>
+    /// Moves the pointer onto a window point and sends the press and the release of the left button at once,
+    /// with no pause between them: the window receives both between two of its frames.
+    /// </summary>
+    public void Tap(IntPtr window, int x, int y)
+    {
+        MoveTo(window, x, y);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>Presses and releases a key (by its X key symbol, such as <see cref="Escape"/>) with no pause between them.</summary>
+    public void TapKey(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, keysym);
+        if (code == 0) throw new InvalidOperationException($"The display has no key for the symbol {keysym:X}.");
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>The X key symbol of the Escape key.</summary>
+    public const ulong Escape = 0xFF1B;
 
     /// <summary>
     /// What the window shows now, as RGB rows from the top. It is read from the screen (the root window) where

@@ -398,18 +398,20 @@ def block_release(name, from_arms, to_arms):
 
 
 def jump_attack():
-    a = new("Zurarozuvu-Jump-Attack", 1.0)
+    # The leap carries the fighter about as far as a second of running: the behaviour starts it when the target
+    # is a second's run away, so the chop lands on landing, at 0.9 s, in reach of a target that stood still.
+    a = new("Zurarozuvu-Jump-Attack", 1.25)
     a.pose(0.0, "linear", STAND)
-    a.pose(0.12, "smooth", merge(body(-0.02, -0.16, 90, 76, 86), legs(0.15, GROUND, 0, -0.15, GROUND, 0), arms(100, 150, 168, -140, -110)))
-    a.pose(0.3, "out", merge(body(0.02, 0.32, 90, 88, 92), legs(0.2, 0.58, -20, -0.12, 0.5, -40), arms(120, 162, 176, 30, 70)))
-    a.pose(0.46, "in", merge(body(0.03, 0.14, 90, 84, 90), legs(0.22, 0.3, -5, -0.14, 0.26, -20), arms(80, 80, 100, 0, 40)))
-    a.pose(0.56, "in", merge(body(0.05, -0.12, 90, 66, 80), legs(0.22, GROUND, 0, -0.17, GROUND, 0), arms(-30, -45, -52, -140, -110)))
-    a.pose(0.72, "out", merge(body(0.05, -0.13, 90, 66, 80), arms(-34, -50, -60, -135, -105)))
-    a.pose(1.0, "smooth", STAND)
-    swoosh(a, "swoosh-chop", 0.44, 0.64)
-    a.event(0.1, "Sound", "Jump", 0.8)
-    a.event(0.44, "Sound", "Swing", 0.9)
-    a.event(0.56, "Hit")
+    a.pose(0.14, "smooth", merge(body(-0.02, -0.16, 90, 76, 86), legs(0.15, GROUND, 0, -0.15, GROUND, 0), arms(100, 150, 168, -140, -110)))
+    a.pose(0.45, "out", merge(body(0.02, 0.32, 90, 88, 92), legs(0.2, 0.58, -20, -0.12, 0.5, -40), arms(120, 162, 176, 30, 70)))
+    a.pose(0.76, "in", merge(body(0.03, 0.14, 90, 84, 90), legs(0.22, 0.3, -5, -0.14, 0.26, -20), arms(80, 80, 100, 0, 40)))
+    a.pose(0.9, "in", merge(body(0.05, -0.12, 90, 66, 80), legs(0.22, GROUND, 0, -0.17, GROUND, 0), arms(-30, -45, -52, -140, -110)))
+    a.pose(1.02, "out", merge(body(0.05, -0.13, 90, 66, 80), arms(-34, -50, -60, -135, -105)))
+    a.pose(1.25, "smooth", STAND)
+    swoosh(a, "swoosh-chop", 0.76, 0.98)
+    a.event(0.12, "Sound", "Jump", 0.8)
+    a.event(0.76, "Sound", "Swing", 0.9)
+    a.event(0.9, "Hit")
     return a
 
 

@@ -221,9 +221,19 @@ def swords():
         "sword2": sword(0.54, 0.042, 0.1, "#D5DCE4", "#26303C"),
         "sword3": sword(0.58, 0.06, 0.12, "#E8EEF4", "#1E2A3A", tip=0.16),
         "sword4": sword(0.66, 0.052, 0.14, "#F4CF55", "#5A3F00", tip=0.14, pommel=0.042),
+        "sword5": sword(0.72, 0.058, 0.15, "#C9D3DE", "#1A2230", tip=0.18, pommel=0.045),
+        **ember_swords(),
         # the spear bearer's short sword, drawn once the spear is thrown
         "shortSword": sword(0.4, 0.05, 0.09, "#C0C8D0", "#2C3138", tip=0.12),
     }
+
+
+def ember_swords():
+    """The Ember Blade by level: a blade that glows hotter and grows from a short sword to a great sword."""
+    sizes = [(0.5, 0.04, 0.09), (0.55, 0.045, 0.1), (0.6, 0.052, 0.12), (0.66, 0.056, 0.13), (0.72, 0.06, 0.15)]
+    fills = ["#C9482A", "#D9572C", "#E6682E", "#F07A30", "#FF9A3A"]
+    return {f"emberSword{i + 1}": sword(length, width, guard, fills[i], "#3A1206", tip=0.12 + 0.015 * i)
+            for i, (length, width, guard) in enumerate(sizes)}
 
 
 def dome(cx, cy, r, a0, a1, n=14, extra=()):
@@ -244,12 +254,25 @@ def helms(d, team):
     out["helm2"] = d.poly("head", dome(cx, cy, hr + 0.02, 0, 180, extra=[(cx - 0.29, cy - 0.03), (cx + 0.29, cy - 0.03)]),
                           "#9AA3AE", "#262C33")
     # 3: crested great helmet painted in the side's colour, with a neck guard behind
+    out["helm3"] = d.poly("head", crested(cx, cy, hr, 0.12), c["cloth"], c["line"])
+    # 4: closed steel great helmet with a tall crest and a neck guard
+    out["helm4"] = d.poly("head", crested(cx, cy, hr, 0.17), "#B7BEC6", "#20262D")
+    # the Ember set, by level: cap, kettle helmet, crested helmet, great helmet, in charred iron lit orange
+    out["emberHelm1"] = d.poly("head", dome(cx, cy, hr + 0.015, -6, 188), "#4A2E26", "#E2572B")
+    out["emberHelm2"] = d.poly("head", dome(cx, cy, hr + 0.02, 0, 180, extra=[(cx - 0.29, cy - 0.03), (cx + 0.29, cy - 0.03)]),
+                               "#3F302C", "#E86F2E")
+    out["emberHelm3"] = d.poly("head", crested(cx, cy, hr, 0.12), "#5A2A1C", "#F07E30")
+    out["emberHelm4"] = d.poly("head", crested(cx, cy, hr, 0.17), "#3A1D14", "#FF9A3A")
+    return out
+
+
+def crested(cx, cy, hr, crest):
+    """A helmet dome with a crest of the given height and a neck guard behind, as the third helmet."""
     pts = dome(cx, cy, hr + 0.02, -10, 200, n=16)
-    pts.insert(9, (cx - 0.02, cy + hr + 0.12))
+    pts.insert(9, (cx - 0.02, cy + hr + crest))
     pts.append((cx - 0.24, cy - 0.15))
     pts.append((cx - 0.12, cy - 0.17))
-    out["helm3"] = d.poly("head", pts, c["cloth"], c["line"])
-    return out
+    return pts
 
 
 def giant_helm(d, team):

@@ -6,6 +6,14 @@ public static class ContentCheck
     /// <summary>Folders whose files are not read by the resource store (fonts, licences, notes).</summary>
     private static readonly string[] Ignored = { "Fonts/" };
 
+    private static readonly SortedDictionary<string, Func<IEnumerable<string>>> rules = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Adds a check of the game's own on the loaded content (a value no file format can refuse by itself);
+    /// <see cref="CheckAll"/> runs it after reading the files. A rule of the same name replaces the earlier one.
+    /// </summary>
+    public static void AddRule(string name, Func<IEnumerable<string>> rule) => rules[name] = rule;
+
     public static List<string> CheckAll()
     {
         var problems = new List<string>();
@@ -24,6 +32,11 @@ public static class ContentCheck
             }
             catch (ContentException e) { problems.Add(e.Message); }
             catch (Exception e) { problems.Add($"{path}.json: {e.GetType().Name}: {e.Message}"); }
+        }
+        foreach (var (name, rule) in rules)
+        {
+            try { problems.AddRange(rule()); }
+            catch (Exception e) { problems.Add($"the check \"{name}\" failed: {e.GetType().Name}: {e.Message}"); }
         }
         return problems;
     }

@@ -102,20 +102,55 @@ public sealed class ZurarozuvuTests : IDisposable
     public void A_jump_attack_leaps_forward_and_lands_its_own_damage_once()
     {
         var unit = bench.Zurarozuvu(bench.Friendly, 0f);
-        var enemy = bench.Zurarozuvu(bench.Enemy, 2.6f);
+        var enemy = bench.Zurarozuvu(bench.Enemy, 3.6f);
         enemy.directionFacing = enemy.intendedRunDirection = -1f;
         unit.lastJumpAttack = -100f;
         unit.blockTime = -10f;
 
         unit.JumpAttack();
         Assert.True(unit.IsAttacking(true));
-        bench.Host.RunFor(1.2f);
+        bench.Host.RunFor(1.4f);
 
-        Assert.InRange(unit.Transform.Position.X, 1f, 2.4f);
+        // About three units forward, stopping short of the enemy it struck.
+        Assert.InRange(unit.Transform.Position.X, 2.4f, 3.3f);
         Assert.Equal(enemy.maxHealth - unit.jumpAttackDamage, enemy.health);
         Assert.True(unit.hasHit);
         Assert.True(unit.hasJumpAttackHit);
         Assert.False(unit.IsAttacking(false));
+    }
+
+    /// <summary>Steps only the player's team, so the enemy stands where it was put.</summary>
+    private sealed class PlayerTeamStepper : Component
+    {
+        public Team? team;
+        public override int ExecutionOrder => -1000;
+        protected override void OnStep() => team?.Update();
+    }
+
+    // A sword fighter running at an enemy that stands still leaps on its own and lands the leap's blow,
+    // whatever the distance it started from and whatever its lane.
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(7.3f, 0f)]
+    [InlineData(8.1f, 0.1f)]
+    [InlineData(9.6f, -0.15f)]
+    [InlineData(11.2f, 0.2f)]
+    [InlineData(13.7f, 0f)]
+    public void A_leap_the_behaviour_starts_at_a_standing_enemy_lands_its_blow(float distance, float lane)
+    {
+        Assert.True(bench.Host.RunUntil(() => Time.GameTime > 11f));
+        var enemy = bench.Zurarozuvu(bench.Enemy, 4f, FightBench.MidY + lane);
+        enemy.directionFacing = enemy.intendedRunDirection = -1f;
+        var unit = bench.Zurarozuvu(bench.Friendly, 4f - distance);
+        new SceneObject("Stepper").AddComponent<PlayerTeamStepper>().team = bench.Friendly;
+
+        Assert.True(bench.Host.RunUntil(() => unit.IsInJumpAttack(), 60 * 8), "the sword fighter never leapt");
+        float startedAt = enemy.Transform.Position.X - unit.Transform.Position.X;
+        Assert.True(bench.Host.RunUntil(() => unit.hasJumpAttackHit, 60 * 3), "the leap never struck");
+        float struckAt = enemy.Transform.Position.X - unit.Transform.Position.X;
+
+        Assert.True(enemy.maxHealth - unit.jumpAttackDamage == enemy.health,
+            $"the leap from {startedAt:0.00} struck at {struckAt:0.00} from the enemy and did {enemy.maxHealth - enemy.health} damage");
     }
 
     [Fact]

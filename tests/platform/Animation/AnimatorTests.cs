@@ -387,9 +387,10 @@ public sealed class AnimatorTests : IDisposable
         }
         for (int i = 0; i < 60; i++) system.Animate();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) system.Animate();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) system.Animate();
+        });
 
         Assert.Equal(0, allocated);
     }

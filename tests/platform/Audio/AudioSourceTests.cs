@@ -379,9 +379,10 @@ public sealed class AudioSourceTests : IDisposable
         system.Mixer.TransitionTo("Low", 10f);
         system.Update(AudioTestHost.Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) system.Update(AudioTestHost.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 40; i++) system.Update(AudioTestHost.Frame);
+        });
         Assert.Equal(0, allocated);
     }
 

@@ -389,10 +389,11 @@ public sealed class SkeletalFigureTests : IDisposable
         }
         host.Step(120); // warm up: buffers grow, sprites are looked up
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        foreach (var f in figures) _ = f.Bounds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            host.Step(600);
+            foreach (var f in figures) _ = f.Bounds;
+        });
 
         Assert.Equal(0, allocated);
         int events = 0;

@@ -254,14 +254,7 @@ public sealed class DrawingTests : IDisposable
         bed.Mouse.MoveMouse(new Vector2(150, 650));
         bed.Step(10);
 
-        // Steady frames allocate nothing; a one-off (a cache filled on first use) may land in one window, not in three.
-        long allocated = long.MaxValue;
-        for (int trial = 0; trial < 3 && allocated != 0; trial++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            bed.Step(60);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = SteadyAllocation.Least(() => bed.Step(60));
         Assert.True(Frame.Count > 10, $"drew {Frame.Count}");
         Assert.Equal(0, allocated);
     }

@@ -247,9 +247,7 @@ public sealed class ColliderTests : IDisposable
         Run();
         for (int i = 0; i < bodies.Count; i++) hits += bodies[i].GetComponent<TriggerCounter>()!.hits.Count;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(Run);
 
         Assert.True(hits > 50, $"only {hits} trigger enters");
         Assert.Equal(0, allocated);

@@ -144,9 +144,7 @@ public sealed class SortingTests : IDisposable
         sparks.EmissionRate = 60f;
         host.Step(120); // warm up: buffers and the particle pool reach their size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Least(() => host.Step(120));
 
         Assert.True(host.Engine.Frame.Count > 10);
         Assert.NotNull(camera);

@@ -21,15 +21,15 @@ public class Miner : Unit
     public SceneObject? hustleParticleEffect;
     [RuntimeOnly] public Vector3 originalMinerBarScale = Vector3.One;
     public float miningRate = 1.0f;
-    public List<string> mineAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> mineAnimations = new();
     [RuntimeOnly] public int originalBagSize;
     [RuntimeOnly] public float originalMiningRate;
-    public List<string> bagUpgrades = new();
-    public List<string> pickAxeUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> bagUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> pickAxeUpgrades = new();
     public SceneObject? goldCollectedBar;
     public Image? goldBar;
     /// <summary>The runs played while the bag holds gold (the sack on the back); the usual runs when empty.</summary>
-    public List<string> runWithGoldAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> runWithGoldAnimations = new();
 
     /// <summary>The template's own runs, kept while the carrying runs stand in for them.</summary>
     [RuntimeOnly] private List<string>? emptyBagRunAnimations;

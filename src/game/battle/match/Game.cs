@@ -404,7 +404,12 @@ public partial class Game : Component
         {
             var pauseMenu = hud?.pauseMenu;
             if (isShowingShop) Log.Info("Can't use back key while shop is open");
-            else if (pauseMenu != null && pauseMenu.ActiveSelf) pauseMenu.SetActive(false);
+            else if (pauseMenu != null && pauseMenu.ActiveSelf)
+            {
+                var menu = pauseMenu.GetComponent<PauseMenu>();
+                if (menu != null) menu.Back();
+                else pauseMenu.SetActive(false);
+            }
             else OpenPauseMenu();
         }
 

@@ -264,10 +264,16 @@ public partial class Game
         ShowWinScreen(false);
     }
 
+    /// <summary>
+    /// The match time, and the gems just won: a gem reward effect counts its text up from "0" as its gems land;
+    /// without one the text shows the reward at once (both gem texts, whichever the mode shows).
+    /// </summary>
     private void TimesStep(WinMenu? menu)
     {
         InterfaceText.Set(menu?.timeText, FormatTime((int)Time.SinceSceneLoad));
-        InterfaceText.Set(menu?.gemsText, "0");
+        string gems = ShopData.HasGemRewardEffect ? "0" : gemReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        InterfaceText.Set(menu?.gemsText, gems);
+        InterfaceText.Set(menu?.gemsEndlessText, gems);
     }
 
     private static void FadeStep()
@@ -386,7 +392,9 @@ public partial class Game
     {
         Time.Scale = 0f;
         if (backgroundMusic != null) backgroundMusic.Enabled = false;
-        if (SceneObject.Scene != null) AudioSystem.StopAll(SceneObject.Scene);
+        // Every playing source, the sound manager's voices kept across scenes too: nothing plays on over the
+        // loading screen.
+        AudioSystem.StopAll();
 
         switch (GameType())
         {

@@ -73,8 +73,14 @@ public static class GameScene
         var hud = HudBuilder.Build(out var controlCanvas);
         HudBuilder.Wire(game, hud);
         userInterface.controlCanvas = controlCanvas;
+        // The interface's top row (counters, selected unit, pause button): the statues' health bars stay under it.
         var boundary = new SceneObject("HudBoundary", hud.SceneObject);
-        game.hudBoundary = boundary.AddComponent<RectTransform>();
+        var rect = boundary.AddComponent<RectTransform>();
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, HudBuilder.TOP_ROW_HEIGHT);
+        game.hudBoundary = rect;
     }
 
     // Draw order of the screen canvases: the drag area under everything, the HUD's own canvases above.

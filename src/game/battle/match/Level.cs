@@ -24,13 +24,13 @@ public partial class Level : Component
     public static Level? instance;
 
     // ---- instance fields, in declared order ----
-    public string title = "";
+    [ContentName(ContentNameKind.Text)] public string title = "";
     public LEVEL_TYPE levelType;
     public GOLD_DISTRIBUTION_TYPE goldDistrubtionType;
-    public string description = "";
-    public string toWin = "";
-    public string tip = "";
-    public string winMessage = "";
+    [ContentName(ContentNameKind.Text)] public string description = "";
+    [ContentName(ContentNameKind.Text)] public string toWin = "";
+    [ContentName(ContentNameKind.Text)] public string tip = "";
+    [ContentName(ContentNameKind.Text)] public string winMessage = "";
     public TeamVariables friendlyTeam = new();
     public TeamVariables enemyTeam = new();
     [RuntimeOnly] public TeamAi? enemyAi;

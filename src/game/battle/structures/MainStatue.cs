@@ -98,7 +98,7 @@ public class MainStatue : Statue
         for (int i = 0; i < sashSkins.Count; i++)
         {
             var sash = sashSkins[i];
-            sash?.sprite?.SceneObject.SetActive(isAllSameSkin && sash.name == minerKind);
+            ShowSash(sash, isAllSameSkin && sash?.name == minerKind);
         }
     }
 
@@ -107,7 +107,16 @@ public class MainStatue : Statue
         for (int i = 0; i < sashSkins.Count; i++)
         {
             var sash = sashSkins[i];
-            sash?.sprite?.SceneObject.SetActive(sash.name == skinName);
+            ShowSash(sash, sash?.name == skinName);
         }
+    }
+
+    /// <summary>A shown sash stands just in front of the statue, behind its crown.</summary>
+    private void ShowSash(SashSkin? sash, bool shown)
+    {
+        var obj = sash?.sprite?.SceneObject;
+        if (obj == null) return;
+        obj.SetActive(shown);
+        if (shown) Game.SetRenderLayer(obj, SceneObject, -0.05f);
     }
 }

@@ -82,29 +82,29 @@ public partial class Unit
     public float attackRangeSecondLine = 1.5f;
     [RuntimeOnly] public float lastDamagedTime;
     [RuntimeOnly] public float health = 100f;
-    public string enemySkin = "";
-    public string skin = "";
+    [ContentName(ContentNameKind.FigureSkin)] public string enemySkin = "";
+    [ContentName(ContentNameKind.FigureSkin)] public string skin = "";
     [RuntimeOnly] public Vector3 originalHealthBarScale = Vector3.One;
     public float attackPushPower = 5000f;
     public float attackDamage = 50f;
     public float maxHealth = 100f;
     public float runModifier = 1.7f;
-    public List<string> runAnimations = new();
-    public List<string> runWhileBlockingAnimations = new();
-    public List<string> standAnimations = new();
-    public List<string> standWhileBlockingAnimations = new();
-    public List<string> attackAnimations = new();
-    public List<string> attackAnimationsSecondLine = new();
-    public List<string> attackWhileBlockingAnimations = new();
-    public List<string> deathAnimations = new();
-    public List<string> headShotDeathAnimations = new() { "Death-Headshot" };
-    public string headShotFrontDeathAnimation = "Death-Headshot-Forward";
-    public List<string> headShotSpearDeathAnimations = new() { "Death-Headshot-Zezorovu-Spear", "Death-Headshot-Spear" };
-    public string headShotSpearFrontDeathAnimation = "Death-Headshot-Forward-Spear";
-    public List<string> blockAnimations = new();
-    public List<string> idleAnimations = new();
-    public List<string> fallAnimations = new();
-    public List<string> fallLongAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> runAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> runWhileBlockingAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> standAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> standWhileBlockingAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> attackAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> attackAnimationsSecondLine = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> attackWhileBlockingAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> deathAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> headShotDeathAnimations = new() { "Death-Headshot" };
+    [ContentName(ContentNameKind.Animation)] public string headShotFrontDeathAnimation = "Death-Headshot-Forward";
+    [ContentName(ContentNameKind.Animation)] public List<string> headShotSpearDeathAnimations = new() { "Death-Headshot-Zezorovu-Spear", "Death-Headshot-Spear" };
+    [ContentName(ContentNameKind.Animation)] public string headShotSpearFrontDeathAnimation = "Death-Headshot-Forward-Spear";
+    [ContentName(ContentNameKind.Animation)] public List<string> blockAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> idleAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> fallAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> fallLongAnimations = new();
     public float stoppingDrag;
     public float runningDrag;
     public float blockingDrag;
@@ -112,7 +112,7 @@ public partial class Unit
     [RuntimeOnly] public float lastIdleAnimationPlayTime;
     public float idleAnimationChance = 0.0001f;
     public float idleAnimationGapTime = 8f;
-    public string unitSelectedAnimation = "Control-Unit1";
+    [ContentName(ContentNameKind.Animation)] public string unitSelectedAnimation = "Control-Unit1";
     [RuntimeOnly] public bool doesAlwaysAttack;
     [RuntimeOnly] public int id = -1;
     /// <summary>The kind that game rules test, as template files name it ("type" names the component there).</summary>
@@ -131,11 +131,11 @@ public partial class Unit
     [RuntimeOnly] public float blockTime;
     [RuntimeOnly] public bool hasHit = true;
     [RuntimeOnly] public bool hasInited;
-    public string slot_helm = "";
-    public string slot_weapon = "";
-    public string slot_arrow1 = "";
-    public string slot_bag = "";
-    public string slot_quiver = "";
+    [ContentName(ContentNameKind.Attachment)] public string slot_helm = "";
+    [ContentName(ContentNameKind.Attachment)] public string slot_weapon = "";
+    [ContentName(ContentNameKind.Attachment)] public string slot_arrow1 = "";
+    [ContentName(ContentNameKind.Attachment)] public string slot_bag = "";
+    [ContentName(ContentNameKind.Attachment)] public string slot_quiver = "";
     [RuntimeOnly] public Vector3 originalScale = Vector3.One;
     [RuntimeOnly] public Vector3 originalBoxColliderScale = Vector3.One;
     [RuntimeOnly] public HealthBar? healthBar;
@@ -144,14 +144,14 @@ public partial class Unit
     public float headShotBonusDamage = 30f;
     [RuntimeOnly] public float healthMutliplier = 1f;
     [RuntimeOnly] public float damageMultiplier = 1f;
-    public string spawnSound = "Spawn";
-    public string deathSound = "Death";
-    public string headShotDeathSound = "";
-    public string painSound = "Pain";
-    public string impactSound = "ImpactGeneric";
-    public string strikeSound = "StrikeGeneric";
-    public string blockSound = "BlockGeneric";
-    public string neutralAnimationAfterBlocking = "";
+    [ContentName(ContentNameKind.SoundGroup)] public string spawnSound = "Spawn";
+    [ContentName(ContentNameKind.SoundGroup)] public string deathSound = "Death";
+    [ContentName(ContentNameKind.SoundGroup)] public string headShotDeathSound = "";
+    [ContentName(ContentNameKind.SoundGroup)] public string painSound = "Pain";
+    [ContentName(ContentNameKind.SoundGroup)] public string impactSound = "ImpactGeneric";
+    [ContentName(ContentNameKind.SoundGroup)] public string strikeSound = "StrikeGeneric";
+    [ContentName(ContentNameKind.SoundGroup)] public string blockSound = "BlockGeneric";
+    [ContentName(ContentNameKind.Animation)] public string neutralAnimationAfterBlocking = "";
     [RuntimeOnly] public Animation? basicRunWithOnlyArms;
     [RuntimeOnly] public float lastGarrisonHealthTime;
     [RuntimeOnly] public float garrisonHealRatePerSecond = 4f;
@@ -365,6 +365,9 @@ public partial class Unit
         }
     }
 
+    /// <summary>The texts of "Sound" events that stand for a footstep rather than name a sound group.</summary>
+    public static readonly string[] FOOTSTEP_EVENT_SOUNDS = { "Step", "FootstepGrass" };
+
     /// <summary>
     /// A "Sound" event: the group named by its text (line breaks left out) at the factor of its number (1 for 0).
     /// Footsteps sound only for giants.
@@ -374,7 +377,7 @@ public partial class Unit
         string name = text.IndexOf('\n') >= 0 || text.IndexOf('\r') >= 0 ? text.Replace("\n", "").Replace("\r", "") : text;
         float volume = number == 0f ? 1f : number;
         var at = Transform.Position;
-        if (name == "Step" || name == "FootstepGrass")
+        if (Array.IndexOf(FOOTSTEP_EVENT_SOUNDS, name) >= 0)
         {
             if (type == Type.GIANT)
                 SoundManager.PlayRandomSound("FootstepGiant", at, volume, false, 255, SoundManager.MIXER_GROUP.DUCK3);

@@ -134,6 +134,20 @@ public partial class Unit
         hasHit = true;
     }
 
+    /// <summary>The force a blow gives its target for one physics step, per point of the striker's push power.</summary>
+    public const float PUSH_FORCE_PER_POWER = 10f;
+
+    /// <summary>
+    /// How far a blow of the push power slides a body of the mass along the ground under a drag: the force of
+    /// one physics step gives it a speed that the drag then takes away, step by step (v / drag in all).
+    /// </summary>
+    public static float PushDistance(float pushPower, float mass, float drag)
+    {
+        if (mass <= 0f || drag <= 0f) return float.PositiveInfinity;
+        float speed = pushPower * PUSH_FORCE_PER_POWER * Time.FixedStep / mass;
+        return speed / drag;
+    }
+
     public virtual Unit? HitWithDamage(float damage)
     {
         var target = FindTargetHit();
@@ -143,7 +157,7 @@ public partial class Unit
         if (target.rigidbody2d != null && target.CanBePushed())
         {
             float away = Mathx.Sign(target.Transform.Position.X - Transform.Position.X);
-            target.rigidbody2d.AddForce(new Vector2(attackPushPower * 10f * away, 0f));
+            target.rigidbody2d.AddForce(new Vector2(attackPushPower * PUSH_FORCE_PER_POWER * away, 0f));
         }
         if (IsControlledByPlayer() && GetCurrentSkin().hasUserControlledSplash)
             SplashDamage(target.Transform.Position, damage * USER_CONTROLLED_SPLASH_MODIFIER, target);

@@ -30,6 +30,8 @@ public static partial class HudBuilder
     public const float STANCE_SPACING = 10f;
     public static readonly Vector2 CounterSize = new(150f, 52f);
     public static readonly Vector2 PauseSize = new(64f, 64f);
+    /// <summary>The height of the top row (counters, selected unit, pause button) from the top of the reference screen.</summary>
+    public const float TOP_ROW_HEIGHT = MARGIN + 64f;
 
     // ---- the palette ----
     internal static readonly Color Wood = Hex("#4A3526");
@@ -552,10 +554,11 @@ public static partial class HudBuilder
             ("hud_resume", Go, nameof(PauseMenu.Resume)), ("hud_save_and_quit", Plain, nameof(PauseMenu.SaveAndQuit)), ("hud_quit", Stop, nameof(PauseMenu.AskToLeave)));
         menu.endlessDeadMenu.SetActive(false);
 
-        // Are you sure: covers the panel and asks before the match is given up.
+        // Are you sure: covers the panel (opaque, so nothing of the rows and buttons under it shows) and asks
+        // before the match is given up.
         var sure = Node(inner, "AreYouSure");
         Fill(sure, 0);
-        Img(sure, WithAlpha(WoodDark, 0.97f)).raycastTarget = true;
+        Img(sure, WoodDark).raycastTarget = true;
         var question = Node(sure, "Question");
         At(question, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(500, 50));
         Label(question, "hud_leave_question", "", 36f, GoldText, BoxAlignment.MiddleCenter);
@@ -569,7 +572,7 @@ public static partial class HudBuilder
         // The endless mode's notice that the night is too far gone to save.
         var cannot = Node(inner, "CannotSaveAndQuit");
         Fill(cannot, 0);
-        Img(cannot, WithAlpha(WoodDark, 0.97f)).raycastTarget = true;
+        Img(cannot, WoodDark).raycastTarget = true;
         var notice = Node(cannot, "Notice");
         At(notice, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(460, 140));
         Label(notice, "hud_cannot_save", "", 26f, Light, BoxAlignment.UpperCenter);

@@ -71,6 +71,16 @@ public sealed class PauseMenu : Component
     /// <summary>The confirmation's "no".</summary>
     public void StayInMatch() => areyouSure?.SetActive(false);
 
+    /// <summary>Whether the screen is asking whether to leave the match.</summary>
+    public bool IsAskingToLeave => areyouSure != null && areyouSure.ActiveInHierarchy;
+
+    /// <summary>The back key on the screen: on the question whether to leave it answers "stay"; otherwise it resumes.</summary>
+    public void Back()
+    {
+        if (IsAskingToLeave) StayInMatch();
+        else Resume();
+    }
+
     public void Restart() => Game.instance?.Restart();
 
     public void Quit() => Game.instance?.Quit();

@@ -55,11 +55,11 @@ public static partial class Varnak
         public int cost;
         public string title = "";
         public string description = "";
-        public string[] weaponAttachments = Array.Empty<string>();
-        public string[] bagAttachments = Array.Empty<string>();
-        public string[] quiverAttachments = Array.Empty<string>();
-        public string[] helmetAttachments = Array.Empty<string>();
-        public string[] arrowAttachments = Array.Empty<string>();
+        [ContentName(ContentNameKind.Attachment)] public string[] weaponAttachments = Array.Empty<string>();
+        [ContentName(ContentNameKind.Attachment)] public string[] bagAttachments = Array.Empty<string>();
+        [ContentName(ContentNameKind.Attachment)] public string[] quiverAttachments = Array.Empty<string>();
+        [ContentName(ContentNameKind.Attachment)] public string[] helmetAttachments = Array.Empty<string>();
+        [ContentName(ContentNameKind.Attachment)] public string[] arrowAttachments = Array.Empty<string>();
 
         public bool hasLifeSteal;
         public bool hasDamageReflect;

@@ -86,6 +86,9 @@ public sealed class ShopData : Component
     /// </summary>
     public static event Action<int, int, SceneObject?>? GemRewardEffectRequested;
 
+    /// <summary>Whether a gem reward effect answers <see cref="GemRewardEffectRequested"/> (and so counts a gem text up itself).</summary>
+    public static bool HasGemRewardEffect => GemRewardEffectRequested != null;
+
     /// <summary>Raised to start an item reward effect (from "Effects/ItemRewardEffect"): the item, its delay in seconds, and whether it flies to the item's shop card.</summary>
     public static event Action<Item, float, bool>? ItemRewardEffectRequested;
 

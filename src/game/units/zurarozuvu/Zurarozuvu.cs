@@ -12,7 +12,7 @@ namespace Statuefall;
 public class Zurarozuvu : Unit
 {
     public float jumpAttackDamage;
-    public List<string> jumpAttackAnimations = new();
+    [ContentName(ContentNameKind.Animation)] public List<string> jumpAttackAnimations = new();
     [RuntimeOnly] public bool hasJumpAttackHit;
     public float zurarozuvuDamagePercentagePerLevel = 0.3f;
     public float zurarozuvuSpeedPercentagePerLevel = 0.04f;
@@ -22,9 +22,9 @@ public class Zurarozuvu : Unit
     [RuntimeOnly] public float originalJumpAttackDamage;
     [RuntimeOnly] public float originalMaxHealth;
     /// <summary>Sword attachments by upgrade level; carried for the interface, the unit itself reads the skin's lists.</summary>
-    public List<string> swordUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> swordUpgrades = new();
     /// <summary>Helmet attachments by upgrade level; carried for the interface, the unit itself reads the skin's lists.</summary>
-    public List<string> helmetUpgrades = new();
+    [ContentName(ContentNameKind.Attachment)] public List<string> helmetUpgrades = new();
     [RuntimeOnly] public float lastJumpAttack;
     public static float JUMP_ATTACK_COOLDOWN = 10f;
     public SceneObject? rageParticleEffect;

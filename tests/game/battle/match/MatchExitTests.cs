@@ -1,3 +1,4 @@
+using System.Numerics;
 using Statuefall.Platform;
 using Statuefall.Tests.Battle;
 
@@ -50,9 +51,21 @@ public sealed class MatchExitTests
         effect.Play();
         Assert.True(effect.IsPlaying);
 
+        // The sound manager's voices live across scenes; they stop too.
+        SoundManager.Init();
+        b.Host.Step(1);
+        SoundManager.PlayRandomSound("Error", Vector3.Zero);
+        var voices = new List<AudioSource>();
+        AudioSystem.Current.GetSources(voices);
+        Assert.Contains(voices, v => v.IsPlaying && v.SceneObject.Scene != b.Game.SceneObject.Scene);
+
         b.Game.Quit();
         Assert.False(music.Enabled);
         Assert.False(effect.IsPlaying);
+        voices.Clear();
+        AudioSystem.Current.GetSources(voices);
+        Assert.NotEmpty(voices);
+        Assert.DoesNotContain(voices, v => v.IsPlaying);
     }
 
     [Theory]

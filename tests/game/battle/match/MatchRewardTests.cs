@@ -50,7 +50,6 @@ public sealed class MatchRewardTests
         Assert.True(b.Title.SceneObject.ActiveSelf);
         Assert.False(b.Win.tournamentModeProfiles!.ActiveSelf);
         Assert.Equal(Game.FormatTime((int)Time.SinceSceneLoad), b.TimeText.text);
-        Assert.Equal("0", b.Gems.text);
         Assert.Equal(Localization.Translate("tip_attack"), b.WinMessage.text);
         Assert.Equal(0f, Time.Scale);
 
@@ -58,6 +57,42 @@ public sealed class MatchRewardTests
         CampaignData.Load();
         Assert.Equal(6, CampaignData.level);
         Assert.Equal(100f + length, CampaignData.time, 1);
+    }
+
+    [Theory]
+    [InlineData(Level.GAME_TYPE.CAMPAIGN)]
+    [InlineData(Level.GAME_TYPE.TOURNAMENT)]
+    [InlineData(Level.GAME_TYPE.ENDLESS_DEADS)]
+    public void The_win_screen_shows_the_gems_the_win_gave(Level.GAME_TYPE mode)
+    {
+        using var b = new MatchBench(mode);
+        if (mode == Level.GAME_TYPE.CAMPAIGN) Campaign(5);
+        int gemsBefore = ShopData.gems;
+        PlayAndEnd(b, 5f, true);
+
+        int given = ShopData.gems - gemsBefore;
+        Assert.True(given > 0);
+        Assert.Equal(given, b.Game.gemReward);
+        var shown = mode == Level.GAME_TYPE.ENDLESS_DEADS ? b.GemsEndless : b.Gems;
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        Assert.Equal(given.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.text);
+    }
+
+    [Fact]
+    public void With_a_gem_reward_effect_the_gem_text_starts_at_zero_and_the_effect_counts_it_up()
+    {
+        using var b = new MatchBench();
+        Campaign(5);
+        var asked = new List<(int start, int end)>();
+        Action<int, int, SceneObject?> effect = (start, end, _) => asked.Add((start, end));
+        ShopData.GemRewardEffectRequested += effect;
+        try
+        {
+            PlayAndEnd(b, 5f, true);
+            Assert.Equal("0", b.Gems.text);
+            Assert.Equal(new[] { (0, b.Game.gemReward) }, asked);
+        }
+        finally { ShopData.GemRewardEffectRequested -= effect; }
     }
 
     [Fact]

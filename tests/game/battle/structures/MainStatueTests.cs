@@ -66,6 +66,8 @@ public sealed class MainStatueTests
             var list = SkinData.GetSkins(types[i])!;
             if (SkinData.GetSkinFromName(list, name) == SkinData.none)
                 list.Add(new Varnak.Skin { name = name, unit = skinnable[i], cost = 0 });
+            // A skin of the store is given as a gift, so the player owns it.
+            if (!SkinData.IsPurchased(types[i], name)) Assert.True(SkinData.Purchase(types[i], name, true));
             Assert.True(SkinData.SetSkin(types[i], name, false));
         }
     }
@@ -153,5 +155,34 @@ public sealed class MainStatueTests
         f.Host.RunFor(25f);
         Assert.Equal(gold, f.EnemyTeam.gold);
         Assert.Equal(500f, enemy.health);
+    }
+
+    // The statue templates carry a sash for every skin kind of the store; with the whole army in one kind the
+    // player's statue wears that sash and its payments float up as "+4".
+    [Theory]
+    [InlineData("ember", "SashEmber")]
+    [InlineData("frost", "SashFrost")]
+    public void The_statue_templates_wear_the_sash_of_the_army_s_skin_kind_and_show_its_payments(string kind, string sash)
+    {
+        using var f = new StatueField(withPools: true);
+        using var log = new Log.Capture();
+        Wear(kind, kind, kind, kind, kind, kind);
+        var friendly = FromTemplate("Friendly", -23f);
+        var enemy = FromTemplate("Enemy", 23f);
+        f.Build(friendly, enemy);
+        friendly.isPassiveIncomeEnabled = false;
+
+        Assert.True(friendly.isAllSameSkin);
+        Assert.Equal(new[] { kind }, Shown(friendly));
+        Assert.True(friendly.SceneObject.FindChild(sash)!.ActiveSelf);
+        Assert.Empty(Shown(enemy));
+
+        int gold = f.FriendlyTeam.gold;
+        f.Host.RunFor(13.1f);
+        Assert.Equal(gold + MainStatue.SASH_GOLD, f.FriendlyTeam.gold);
+        var shown = AssetCache.effects[MainStatue.GOLD_INCOME_SASH_EFFECT].pool.Where(e => e.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.Equal("+4", shown[0].GetComponent<TextRenderer>()!.Text);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

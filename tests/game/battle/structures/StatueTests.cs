@@ -230,4 +230,34 @@ public sealed class StatueTests
         if (lowered) Assert.Equal(boundaryY, barY, 2);
         else Assert.Equal(MatchBench.MidY + statueHeight + 0.65f, barY, 2);
     }
+
+    [Fact]
+    public void In_the_match_both_statue_bars_stand_over_their_statues_and_under_the_interface_s_top_row()
+    {
+        Screen.Set(1280, 720, 96f);
+        using var m = new Statuefall.Tests.Interface.HudMatch();
+        var camera = Camera.Main!;
+        float topRowY = camera.ScreenToWorldPoint(new Vector2(0f, 720f - HudBuilder.TOP_ROW_HEIGHT)).Y;
+        float screenTop = camera.ScreenToWorldPoint(new Vector2(0f, 720f)).Y;
+        Assert.True(topRowY < screenTop);
+
+        foreach (var statue in new[] { m.Game.friendlyStatue!, m.Game.enemyStatue! })
+        {
+            var bar = statue.healthBar!.SceneObject;
+            var picture = statue.renderer!.Bounds;
+            var p = bar.Transform.Position;
+            Assert.True(p.Y > picture.Max.Y, $"{statue.SceneObject.Name}: the bar at {p.Y} is not over the statue's top {picture.Max.Y}");
+            Assert.True(p.Y <= topRowY + 0.001f, $"{statue.SceneObject.Name}: the bar at {p.Y} rises into the top row (from {topRowY})");
+            Assert.InRange(p.X, picture.Min.X, picture.Max.X);
+        }
+    }
+
+    [Fact]
+    public void A_statue_that_dies_is_heard_breaking()
+    {
+        using var m = new Statuefall.Tests.Interface.HudMatch();
+        m.Silence();
+        m.Game.enemyStatue!.Kill(false, 1, false);
+        Assert.True(m.Playing(Statue.DESTROY_SOUND));
+    }
 }

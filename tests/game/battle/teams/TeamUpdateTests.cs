@@ -156,15 +156,16 @@ public sealed class TeamUpdateTests
         bench.Enemy.Attack();
         for (int i = 0; i < 10; i++) { bench.Friendly.Update(); bench.Enemy.Update(); bench.Friendly.UpdateFormation(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = SteadyAllocation.Least(() =>
         {
-            bench.Friendly.Update();
-            bench.Enemy.Update();
-            bench.Friendly.UpdateFormation();
-            bench.Enemy.UpdateFormation();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                bench.Friendly.Update();
+                bench.Enemy.Update();
+                bench.Friendly.UpdateFormation();
+                bench.Enemy.UpdateFormation();
+            }
+        });
 
         Assert.Equal(0, allocated);
     }

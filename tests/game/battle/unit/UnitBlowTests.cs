@@ -285,4 +285,26 @@ public sealed class UnitBlowTests : IDisposable
     private sealed class PlainUnit : Unit
     {
     }
+
+    // A blow knocks a sword fighter back by its striker's push power: a short slide, the same for a miner's
+    // blow as for a sword fighter's, never a throw across the field.
+    [Theory]
+    [InlineData(Unit.Type.ZURAROZUVU)]
+    [InlineData(Unit.Type.MINER)]
+    public void A_blow_knocks_a_sword_fighter_back_a_short_way(Unit.Type striker)
+    {
+        var hitter = bench.Build<Unit>(bench.Friendly, 0f, Y, striker);
+        hitter.directionFacing = 1f;
+        var target = bench.Zurarozuvu(bench.Enemy, 1f);
+        bench.Host.RunFor(1.5f);
+        float before = target.Transform.Position.X;
+
+        Assert.Same(target, hitter.HitWithDamage(1f));
+        bench.Host.RunFor(2f);
+
+        float slid = target.Transform.Position.X - before;
+        float expected = Unit.PushDistance(hitter.attackPushPower, target.rigidbody2d!.Mass, target.staticDrag);
+        Assert.InRange(slid, 0.2f, 1.5f);
+        Assert.InRange(slid, 0.5f * expected, 1.05f * expected);
+    }
 }

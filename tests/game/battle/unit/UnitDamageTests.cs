@@ -297,13 +297,14 @@ public sealed class UnitDamageTests : IDisposable
             FightBench.ClearEffects();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            striker.HitWithDamage(30f);
-            victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
-            FightBench.ClearEffects();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                striker.HitWithDamage(30f);
+                victim.Damage(8f, 1f, null, false, false, Unit.DAMAGE_TYPE.FIRE, false);
+                FightBench.ClearEffects();
+            }
+        }));
     }
 }

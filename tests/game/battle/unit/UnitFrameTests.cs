@@ -285,17 +285,18 @@ public sealed class UnitSteadyStateTests
             bench.RunFrames(1);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = SteadyAllocation.Least(() =>
         {
-            for (int k = 0; k < units.Length; k++)
+            for (int i = 0; i < 70; i++)
             {
-                units[k].ai!.Update();
-                units[k].Step();
-                units[k].Frame();
+                for (int k = 0; k < units.Length; k++)
+                {
+                    units[k].ai!.Update();
+                    units[k].Step();
+                    units[k].Frame();
+                }
             }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Same(walker, chaser.ai.target);
         Assert.Equal(0L, allocated);

@@ -5,6 +5,15 @@ namespace Statuefall.Tests.Interface;
 
 public sealed class MatchScreensTests
 {
+    /// <summary>A press of the back key, let go in the next frame.</summary>
+    private static void Escape(HudMatch m)
+    {
+        m.Host.Input.SetKey(Key.Escape, true);
+        m.Host.Step(1);
+        m.Host.Input.SetKey(Key.Escape, false);
+        m.Host.Step(1);
+    }
+
     private static Button ButtonIn(SceneObject screen, string name)
     {
         foreach (var b in screen.GetComponentsInChildren<Button>(true))
@@ -82,16 +91,9 @@ public sealed class MatchScreensTests
     public void The_back_key_opens_and_closes_the_pause_screen_and_a_switched_off_pause_stays_shut()
     {
         using var m = new HudMatch();
-        void Escape()
-        {
-            m.Host.Input.SetKey(Key.Escape, true);
-            m.Host.Step(1);
-            m.Host.Input.SetKey(Key.Escape, false);
-            m.Host.Step(1);
-        }
-        Escape();
+        Escape(m);
         Assert.True(m.Hud.pauseMenu!.ActiveSelf);
-        Escape();
+        Escape(m);
         Assert.False(m.Hud.pauseMenu.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
 
@@ -185,6 +187,73 @@ public sealed class MatchScreensTests
         EventSystem.Click(ButtonIn(menu.campaignMenu!, nameof(PauseMenu.AskToLeave)));
         EventSystem.Click(ButtonIn(menu.areyouSure, nameof(PauseMenu.Quit)));
         Assert.True(m.Host.RunUntil(() => m.Host.Engine.Scenes.ActiveName == "Map", 600));
+    }
+
+    /// <summary>The colour the screen shows at a pixel: the frame's screen drawings laid over black in drawing order.</summary>
+    private static Color ScreenColour(DrawList list, System.Numerics.Vector2 pixel)
+    {
+        var result = Color.Black;
+        var order = list.Order();
+        for (int k = 0; k < order.Length; k++)
+        {
+            ref var c = ref list[order[k]];
+            if (c.Space != DrawSpace.Screen || !FrameInspector.Covers(list, c, pixel, pixel)) continue;
+            float a = Mathx.Clamp01(c.Color.A);
+            result = new Color(c.Color.R * a + result.R * (1f - a), c.Color.G * a + result.G * (1f - a), c.Color.B * a + result.B * (1f - a), 1f);
+        }
+        return result;
+    }
+
+    // What the question covers does not show through it: the screen looks the same with the panel's title,
+    // switches and buttons taken away from under it.
+    [Fact]
+    public void The_leave_question_covers_the_pause_panel_s_title_switches_and_buttons()
+    {
+        using var m = new HudMatch();
+        m.Game.OpenPauseMenu();
+        // Past the panel's pop-in.
+        m.Host.Step(40);
+        var menu = m.Hud.pauseMenu!.GetComponent<PauseMenu>()!;
+        EventSystem.Click(ButtonIn(menu.campaignMenu!, nameof(PauseMenu.AskToLeave)));
+        m.Host.Step(1);
+        var area = menu.areyouSure!.GetComponent<RectTransform>()!.ScreenRect;
+        var pixels = new List<System.Numerics.Vector2>();
+        for (float y = area.Y + 2f; y < area.YMax; y += 6f)
+            for (float x = area.X + 2f; x < area.XMax; x += 6f)
+                pixels.Add(new System.Numerics.Vector2(x, y));
+        var asked = pixels.Select(p => ScreenColour(m.Host.Engine.Frame, p)).ToList();
+
+        var under = menu.areyouSure.Parent!.Children.Where(c => c != menu.areyouSure && c.ActiveSelf).ToList();
+        Assert.Contains(menu.campaignMenu, under);
+        foreach (var c in under) c.SetActive(false);
+        m.Host.Step(1);
+
+        int shown = 0;
+        for (int i = 0; i < pixels.Count; i++)
+        {
+            var bare = ScreenColour(m.Host.Engine.Frame, pixels[i]);
+            if (MathF.Abs(bare.R - asked[i].R) + MathF.Abs(bare.G - asked[i].G) + MathF.Abs(bare.B - asked[i].B) > 0.003f) shown++;
+        }
+        Assert.True(shown == 0, $"{shown} of {pixels.Count} points of the question show what lies under it");
+    }
+
+    [Fact]
+    public void Escape_on_the_leave_question_answers_stay_and_then_resumes()
+    {
+        using var m = new HudMatch();
+        m.Game.OpenPauseMenu();
+        var menu = m.Hud.pauseMenu!.GetComponent<PauseMenu>()!;
+        EventSystem.Click(ButtonIn(menu.campaignMenu!, nameof(PauseMenu.AskToLeave)));
+
+        Escape(m);
+        Assert.False(menu.areyouSure!.ActiveSelf);
+        Assert.True(m.Hud.pauseMenu.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal("Game", m.Host.Engine.Scenes.ActiveName);
+
+        Escape(m);
+        Assert.False(m.Hud.pauseMenu.ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
     }
 
     // ---- the end of a match ----
