@@ -42,16 +42,16 @@ public sealed class HeadlessRunTests : IDisposable
     /// <summary>
     /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
     /// same outcome, decided within a second or two of the same time (the figures are those of the run before,
-    /// taken once the sound's and the effects' random choices stopped drawing on the game's, so that the sounds
-    /// there are and how the effects look change no match, and again once the sword fighter's leap landed its
-    /// blow and the miner's blow stopped throwing men across the field). The line's seconds also count the few
-    /// after the decision until the result is recorded.
+    /// taken once the sound's, the effects' and the particles' random choices stopped drawing on the game's, so
+    /// that the sounds and effects there are and how they look change no match, and again once the sword
+    /// fighter's leap landed its blow and the miner's blow stopped throwing men across the field). The line's
+    /// seconds also count the few after the decision until the result is recorded.
     /// </summary>
     [Theory]
-    [InlineData("idle", 1, "loss", 77.98)]
-    [InlineData("idle", 2, "loss", 78.07)]
-    [InlineData("sensible", 1, "win", 99.52)]
-    [InlineData("sensible", 3, "win", 100.28)]
+    [InlineData("idle", 1, "loss", 77.77)]
+    [InlineData("idle", 2, "loss", 78.08)]
+    [InlineData("sensible", 1, "win", 95.48)]
+    [InlineData("sensible", 3, "win", 97.33)]
     public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double decidedAt)
     {
         var result = DesktopProgram.Run(null, Long,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Statuefall.Platform;
 
@@ -9,7 +10,9 @@ namespace Statuefall.Platform;
 /// falls under gravity, and lives for its lifetime, fading out over it if asked. Particles advance in
 /// scaled time during the animation stage (so they freeze while the game is paused). By default they stay
 /// where they were emitted when the object moves; with <see cref="worldSpace"/> off they move with it.
-/// Its random numbers come from its own source, seeded from the engine's.
+/// Its random numbers come from its own source, seeded from a sequence of the engine's seed that is kept apart
+/// from the engine's random source: making particle systems (a pool of effects, say) draws nothing from it, so
+/// adding an effect to the content changes no seeded match.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -67,7 +70,17 @@ public sealed class ParticleSystem : Renderer
 
     protected override void OnCreate()
     {
-        random = new RandomSource((int)Engine.Current.Random.NextUInt());
+        random = NewSource(Engine.Current);
+    }
+
+    // Per engine, the seeds of its particle systems in the order they are made.
+    private static readonly ConditionalWeakTable<Engine, RandomSource> seeds = new();
+
+    private static RandomSource NewSource(Engine? engine)
+    {
+        if (engine == null) return new RandomSource(1);
+        var sequence = seeds.GetValue(engine, static e => new RandomSource(e.Random.Seed ^ 0x5EED5));
+        return new RandomSource((int)sequence.NextUInt());
     }
 
     protected override void OnEnable()
@@ -102,7 +115,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (n <= 0) return;
         EnsureCapacity();
-        random ??= new RandomSource((int)(Engine.CurrentOrNull?.Random.NextUInt() ?? 1u));
+        random ??= NewSource(Engine.CurrentOrNull);
         var m = Transform.LocalToWorld();
         var origin = new Vector2(m.M31, m.M32);
         float baseAngle = direction * Mathx.Deg2Rad;

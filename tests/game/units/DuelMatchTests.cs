@@ -5,26 +5,11 @@ namespace Statuefall.Tests.Units;
 /// <summary>The duel ground run headless as a whole match in the "Game" scene.</summary>
 public sealed class DuelMatchTests : IDisposable
 {
-    private readonly HeadlessHost host;
-    private readonly Log.Capture logs = new();
+    private readonly LevelMatch match = new("Duel", 5);
+    private HeadlessHost host => match.Host;
+    private Log.Capture logs => match.Logs;
 
-    public DuelMatchTests()
-    {
-        host = new HeadlessHost(new HostOptions { Seed = 5 });
-        GameBoot.Register(host.Engine);
-        Game.levelToLoad = "Duel";
-        host.LoadScene(GameScene.NAME);
-    }
-
-    public void Dispose()
-    {
-        logs.Dispose();
-        host.Dispose();
-        Game.instance = null;
-        Level.instance = null;
-        UserInterface.instance = null;
-        StoneParticleSystem.instance = null;
-    }
+    public void Dispose() => match.Dispose();
 
     private static Zurarozuvu SwordOf(Team team)
     {

@@ -33,6 +33,26 @@ public class FigureContentTests
         { "Miner", "attack", ["Miner-Attack"] },
         { "Miner", "once", ["Fall", "Fall-Long", "Death1", "Death2", "Control-Unit1", .. HeadShotDeaths] },
         { "Miner", "loop", ["Cheering"] },
+        { "Revivuri", "stand", ["Revivuri-Stand"] },
+        { "Revivuri", "run", ["Revivuri-Run"] },
+        { "Revivuri", "attack", ["Revivuri-Stun", "Revivuri-Summon"] },
+        { "Revivuri", "once", ["Fall", "Fall-Long", "Death1", "Death2", "Death3", "Control-Unit1", .. HeadShotDeaths] },
+        { "Revivuri", "loop", ["Cheering"] },
+        { "Vavud", "stand", ["Vavud-Stand"] },
+        { "Vavud", "run", ["Vavud-Run"] },
+        { "Vavud", "attack", ["Vavud-Heal"] },
+        { "Vavud", "once", ["Fall", "Fall-Long", "Death1", "Death2", "Death3", "Control-Unit1", .. HeadShotDeaths] },
+        { "Vavud", "loop", ["Cheering"] },
+        { "Minion", "stand", ["Minion-Stand"] },
+        { "Minion", "run", ["Minion-Run"] },
+        { "Minion", "attack", ["Minion-Attack1", "Minion-Attack2"] },
+        { "Minion", "once", ["Fall", "Fall-Long", "Death1", "Death2", "Death3", "Control-Unit1", .. HeadShotDeaths] },
+        { "Minion", "loop", ["Cheering"] },
+        { "Giant", "stand", ["Giant-Stand"] },
+        { "Giant", "run", ["Giant-Walk"] },
+        { "Giant", "attack", ["Giant-Attack", "Giant-Attack2", "Giant-Stomp", "Giant-Earthquake"] },
+        { "Giant", "once", ["Death1", "Death2", "Control-Unit1", .. HeadShotDeaths] },
+        { "Giant", "loop", ["Cheering"] },
     };
 
     public static TheoryData<string> FigureFiles()
@@ -166,6 +186,10 @@ public class FigureContentTests
     [Theory]
     [InlineData("Soldier", "Zurarozuvu-Run")]
     [InlineData("Miner", "Miner-Run")]
+    [InlineData("Revivuri", "Revivuri-Run")]
+    [InlineData("Vavud", "Vavud-Run")]
+    [InlineData("Minion", "Minion-Run")]
+    [InlineData("Giant", "Giant-Walk")]
     public void The_first_run_gives_an_arms_only_overlay(string figure, string run)
     {
         Animation full = Load(figure).FindAnimation(run)!;
@@ -245,6 +269,8 @@ public class FigureContentTests
     [Theory]
     [InlineData("Soldier.json")]
     [InlineData("Miner.json")]
+    [InlineData("Revivuri.json")]
+    [InlineData("Minion.json")]
     public void The_sides_read_apart_by_colour(string file)
     {
         var figure = new Figure(Load(file));
@@ -263,6 +289,12 @@ public class FigureContentTests
     [InlineData("Soldier.json", "Quiver1", new[] { "quiver1" })]
     [InlineData("Miner.json", "weapon", new[] { "pickaxe1", "pickaxe2", "pickaxe3" })]
     [InlineData("Miner.json", "bag", new[] { "bag1", "bag2", "bag3" })]
+    [InlineData("Revivuri.json", "weapon", new[] { "staff1", "staff2", "staff3", "staff4" })]
+    [InlineData("Revivuri.json", "helm", new[] { "hat1", "hat2", "hat3", "hat4" })]
+    [InlineData("Vavud.json", "helm", new[] { "hood1" })]
+    [InlineData("Giant.json", "weapon", new[] { "club1", "stoneClub", "bossClub" })]
+    [InlineData("Giant.json", "helm", new[] { "leaderHelm", "bossHelm" })]
+    [InlineData("Giant.json", "giant-helm", new[] { "stoneCrown" })]
     public void Equipment_by_level_can_be_put_on(string file, string slot, string[] attachments)
     {
         var figure = new Figure(Load(file));

@@ -148,6 +148,21 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Making_and_playing_particle_systems_draws_nothing_from_the_engines_random_source()
+    {
+        host.Engine.Random.Reseed(99);
+        for (int i = 0; i < 5; i++)
+        {
+            var p = MakeSystem(play: true);
+            p.EmissionRate = 50f;
+            p.spread = 360f;
+            p.Emit(3);
+        }
+        host.RunFor(0.5f);
+        Assert.Equal(new RandomSource(99).NextUInt(), host.Engine.Random.NextUInt());
+    }
+
+    [Fact]
     public void The_pool_never_grows_past_its_limit()
     {
         var p = MakeSystem();

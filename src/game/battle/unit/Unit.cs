@@ -137,6 +137,8 @@ public partial class Unit
     [ContentName(ContentNameKind.Attachment)] public string slot_bag = "";
     [ContentName(ContentNameKind.Attachment)] public string slot_quiver = "";
     [RuntimeOnly] public Vector3 originalScale = Vector3.One;
+    /// <summary>How much larger than its template the unit is drawn (a giant's upgrade); 1 unless a unit type says otherwise.</summary>
+    [RuntimeOnly] public float sizeFactor = 1f;
     [RuntimeOnly] public Vector3 originalBoxColliderScale = Vector3.One;
     [RuntimeOnly] public HealthBar? healthBar;
     public float healthBarHeadOffset = 0.08f;
@@ -220,6 +222,7 @@ public partial class Unit
         hasBeenFrozen = false;
         freezeTimeScale = 0f;
         lifeStealed = 0;
+        sizeFactor = 1f;
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
 
         doesAlwaysAttack = false;

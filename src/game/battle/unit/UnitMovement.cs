@@ -1,5 +1,6 @@
 using System.Numerics;
 using Statuefall.Platform;
+using Statuefall.Platform.Figures;
 
 namespace Statuefall;
 
@@ -113,6 +114,39 @@ public partial class Unit
         }
     }
 
+    /// <summary>
+    /// The drag rules the sword fighter, the caster and the minion share: falling (none for the first 0.8 s of
+    /// the fall, then 4; the figure's time scale is left alone), stunned (running drag), stopping or at rest
+    /// after the last run command, blocking, else <paramref name="running"/>; 1.6 times that while slowed.
+    /// </summary>
+    protected float TypeDrag(float running)
+    {
+        float drag;
+        float now = Time.GameTime;
+        if (IsFalling())
+        {
+            TrackEntry? entry = GetTrackEntry(BODY_TRACK);
+            drag = entry != null && entry.AnimationTime < 0.8f ? 0f : 4f;
+        }
+        else if (now < timeStunnedTill)
+        {
+            drag = runningDrag;
+        }
+        else if (now - lastRunCommand >= 0.1f)
+        {
+            drag = now - lastRunCommand > 1f ? staticDrag : stoppingDrag;
+        }
+        else if (IsBlocking() && blockingDrag != 0f)
+        {
+            drag = blockingDrag;
+        }
+        else
+        {
+            drag = running;
+        }
+        return hasBeenSlowed ? drag * 1.6f : drag;
+    }
+
     /// <summary>Holds the unit inside the depth band (turning its whole speed horizontal), switches its collider off and picks its drag.</summary>
     public void PhysicsDragAndBounds()
     {
@@ -180,7 +214,7 @@ public partial class Unit
         }
     }
 
-    /// <summary>The figure is drawn larger the nearer the front of the band the unit stands.</summary>
+    /// <summary>The figure is drawn larger the nearer the front of the band the unit stands, times the unit's own size factor.</summary>
     public void UpdateBattleFieldScale()
     {
         SceneObject? figureObject = skeletonAnimation != null ? skeletonAnimation.SceneObject : skeletonRenderer?.SceneObject;
@@ -188,7 +222,7 @@ public partial class Unit
         {
             return;
         }
-        figureObject.Transform.LocalScale = originalScale * Game.BattlefieldScale(Transform.Position.Y);
+        figureObject.Transform.LocalScale = originalScale * (sizeFactor * Game.BattlefieldScale(Transform.Position.Y));
     }
 
     /// <summary>The unit's per-physics-step update; unit types override it and call this one.</summary>

@@ -3,8 +3,9 @@ using Statuefall.Platform;
 namespace Statuefall;
 
 /// <summary>
-/// A test ground for the sword fighters ("Levels/Duel"): the match starts without waiting on its opening
-/// scroll, and the camera keeps to the fighting, the middle of the living soldiers of both sides.
+/// A test ground ("Levels/Duel" for the sword fighters, "Levels/Trial" for the whole roster): the match starts
+/// without waiting on its opening scroll, and the camera keeps to the fighting, the middle of the living
+/// soldiers of both sides.
 /// </summary>
 public sealed class DuelLevel : Level
 {

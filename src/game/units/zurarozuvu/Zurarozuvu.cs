@@ -124,32 +124,7 @@ public class Zurarozuvu : Unit
 
     public override void UpdateDrag()
     {
-        if (rigidbody2d == null) return;
-        float now = Time.GameTime;
-        float drag;
-        if (IsFalling())
-        {
-            var entry = CurrentTrackEntry(0);
-            drag = entry != null && entry.AnimationTime < 0.8f ? 0f : 4f;
-        }
-        else if (now < timeStunnedTill)
-        {
-            drag = runningDrag;
-        }
-        else if (now - lastRunCommand >= 0.1f)
-        {
-            drag = now - lastRunCommand > 1f ? staticDrag : stoppingDrag;
-        }
-        else if (IsBlocking() && blockingDrag != 0f)
-        {
-            drag = blockingDrag;
-        }
-        else
-        {
-            drag = runningDrag - (IsRaging() ? rageRunningDragDecrease : 0f);
-        }
-        if (hasBeenSlowed) drag *= 1.6f;
-        rigidbody2d.LinearDrag = drag;
+        if (rigidbody2d != null) rigidbody2d.LinearDrag = TypeDrag(runningDrag - (IsRaging() ? rageRunningDragDecrease : 0f));
     }
 
     public override void Run(float x, float y, bool shouldFaceDirection)

@@ -161,7 +161,7 @@ public sealed class HudTests
     [Fact]
     public void Only_the_levels_build_buttons_show_with_their_prices()
     {
-        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.friendlyTeam.unitTypes = new() { Unit.Type.ZURAROZUVU, Unit.Type.GIANT }));
+        using var bench = SceneBench.Started(SceneBench.MakeLevel(l => l.friendlyTeam.unitTypes = new() { Unit.Type.ZURAROZUVU, Unit.Type.GIANT, Unit.Type.STATUE }));
         var hud = bench.Game.hud!;
         HudUnitButton MakeButton(Unit.Type type)
         {
@@ -177,6 +177,7 @@ public sealed class HudTests
         var sword = MakeButton(Unit.Type.ZURAROZUVU);
         var miner = MakeButton(Unit.Type.MINER);
         var giant = MakeButton(Unit.Type.GIANT);
+        var statue = MakeButton(Unit.Type.STATUE);
 
         hud.UpdateHudForLockedUnits();
         Assert.True(sword.SceneObject.ActiveSelf);
@@ -185,7 +186,9 @@ public sealed class HudTests
         Assert.Equal("125", sword.cost!.text);
         Assert.False(sword.cancelButton!.SceneObject.ActiveSelf);
         Assert.False(miner.SceneObject.ActiveSelf);
-        Assert.False(giant.SceneObject.ActiveSelf);   // no giant template yet
-        Assert.True(bench.Logs.Contains("The level offers GIANT, which has no unit template"));
+        Assert.True(giant.SceneObject.ActiveSelf);
+        Assert.Equal("500", giant.cost!.text);
+        Assert.False(statue.SceneObject.ActiveSelf);   // no unit template of that kind
+        Assert.True(bench.Logs.Contains("The level offers STATUE, which has no unit template"));
     }
 }
