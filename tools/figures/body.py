@@ -223,8 +223,8 @@ def swords():
         "sword4": sword(0.66, 0.052, 0.14, "#F4CF55", "#5A3F00", tip=0.14, pommel=0.042),
         "sword5": sword(0.72, 0.058, 0.15, "#C9D3DE", "#1A2230", tip=0.18, pommel=0.045),
         **ember_swords(),
-        # the spear bearer's short sword, drawn once the spear is thrown
-        "shortSword": sword(0.4, 0.05, 0.09, "#C0C8D0", "#2C3138", tip=0.12),
+        # the spear bearer's bronze short sword, drawn once the spear is thrown
+        "shortSword": sword(0.4, 0.05, 0.09, "#CC8B3C", "#4A2E08", tip=0.12),
     }
 
 
