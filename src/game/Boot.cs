@@ -7,14 +7,38 @@ public static class GameBoot
 {
     public static void Register(Engine engine)
     {
+        RegisterCampaign(engine);
         RegisterBattle(engine);
         RegisterProgress(engine);
         RegisterScreens(engine);
+        ConnectCampaign();
     }
 
     /// <summary>
-    /// The match scene (the first scene until the menus exist), the battle's and the sound's class-wide state,
-    /// forgotten for a new run, and the game's mixer (its stored switches applied when the first scene loads).
+    /// The campaign's scenes, "CampaignMenu" first: the game opens there until the main menu exists (and a
+    /// link to the main menu lands there too).
+    /// </summary>
+    private static void RegisterCampaign(Engine engine)
+    {
+        CampaignMenuScene.Register(engine);
+        IntroScene.Register(engine);
+        MapScene.Register(engine);
+        ArmoryScene.Register(engine);
+        EndOfGameScene.Register(engine);
+        MapTrail.Reset();
+        ArmoryMenu.justCameFromMap = false;
+    }
+
+    /// <summary>A change of save slot forgets how far the map's trail was shown; a won level shows its first-win reward.</summary>
+    private static void ConnectCampaign()
+    {
+        CampaignData.SaveSlotChanged += MapTrail.Reset;
+        CampaignData.LevelRewardPanelRequested += LevelRewardPanel.ShowForWonLevel;
+    }
+
+    /// <summary>
+    /// The match scene, the battle's and the sound's class-wide state, forgotten for a new run, and the game's
+    /// mixer (its stored switches applied when the first scene loads).
     /// </summary>
     private static void RegisterBattle(Engine engine)
     {

@@ -213,7 +213,7 @@ public abstract class WindowPlay : IDisposable
 /// <summary>
 /// The achievements scene in the real window: the pointer clicks the back button, and the window is watched
 /// (on a second connection, while the click goes on) for the loading overlay and then for the first scene,
-/// the battle with its start-of-level scroll, since the main menu does not exist yet.
+/// the campaign menu with its difficulty panel (a first start), since the main menu does not exist yet.
 /// </summary>
 public sealed class AchievementsBackFixture : WindowPlay
 {
@@ -222,14 +222,14 @@ public sealed class AchievementsBackFixture : WindowPlay
     public AchievementsBackFixture() : base("achievements-back")
     {
         var spots = AchievementsSpots.Measure();
-        var hud = HudSpots.Measure();
+        var campaign = CampaignSpots.Measure();
         Play(new[] { "--scene", AchievementsMenu.SCENE }, (hands, window) =>
         {
             using var eyes = new X11Session(Display.Name);
             var card = spots.Cards[0];
             bool menu(Grab g) => g.IsNear(card.Frame.X, card.Frame.Y, "#C9A54A", 12) && g.IsNear(spots.Back.X - 60, spots.Back.Y, "#A8322D", 10);
             bool overlay(Grab g) => AchievementsSpots.OverlayPoints.All(p => g.IsNear(p.X, p.Y, AchievementsSpots.OverlayColour, 14));
-            bool scroll(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
+            bool firstScene(Grab g) => g.IsNear(campaign.NormalBadge.X, campaign.NormalBadge.Y, "#4E8A3A", 14);
 
             MenuShown = menu(Wait(() => Shot(eyes, window), menu, 90, 100));
             if (!MenuShown) { Problem = "the achievements never showed"; return; }
@@ -237,8 +237,8 @@ public sealed class AchievementsBackFixture : WindowPlay
             var click = Task.Run(() => hands.Click(window, spots.Back.X, spots.Back.Y));
             OverlayShown = overlay(Wait(() => Shot(eyes, window), overlay, 20, 5));
             click.Wait();
-            var after = Wait(() => Shot(eyes, window), g => scroll(g) && !overlay(g), 90, 100);
-            FirstSceneShown = scroll(after);
+            var after = Wait(() => Shot(eyes, window), g => firstScene(g) && !overlay(g), 90, 100);
+            FirstSceneShown = firstScene(after);
             OverlayGone = !overlay(after);
         });
     }

@@ -81,7 +81,7 @@ public sealed class HeadlessRunTests : IDisposable
         var result = DesktopProgram.Run(null, Long, "--headless", "--seconds", "1", "--verbose", "--data-dir", Data);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Single(Lines(result.Output));
-        Assert.Contains("Scene 'Game' loaded.", result.Errors);
+        Assert.Contains("Scene 'CampaignMenu' loaded.", result.Errors);
     }
 
     /// <summary>Stands for a file in the test's own folder.</summary>
@@ -188,7 +188,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var result = DesktopProgram.Run(null, Long, "--list");
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.StartsWith("scenes:\n  Game\n", result.Output);
+        Assert.StartsWith("scenes:\n  CampaignMenu\n", result.Output);
         var lines = Lines(result.Output);
         int levels = Array.IndexOf(lines, "levels:");
         Assert.True(levels > 1, result.Output);
@@ -208,7 +208,7 @@ public sealed class HeadlessRunTests : IDisposable
         using (var held = DataFolder.TryLock(Data)) // the first copy of the game, still running
         {
             Assert.NotNull(held);
-            var second = DesktopProgram.Run(null, Long, "--headless", "--seconds", "2", "--data-dir", Data);
+            var second = DesktopProgram.Run(null, Long, "--headless", "--scene", "Game", "--seconds", "2", "--data-dir", Data);
             Assert.True(second.ExitCode == ExitCodes.NotSaved, second.ToString());
             Assert.Contains(" saved=no", Assert.Single(Lines(second.Output)));
             Assert.Contains("is in use by another copy of the game", second.Errors);
@@ -216,7 +216,7 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.False(File.Exists(first.BackupPath));
         }
 
-        var alone = DesktopProgram.Run(null, Long, "--headless", "--seconds", "2", "--data-dir", Data);
+        var alone = DesktopProgram.Run(null, Long, "--headless", "--scene", "Game", "--seconds", "2", "--data-dir", Data);
         Assert.True(alone.ExitCode == 0, alone.ToString());
         Assert.True(File.Exists(first.BackupPath));
     }

@@ -43,7 +43,7 @@ public sealed class HudSpots
         };
     }
 
-    internal static (int, int) At(Component widget, float fx = 0.5f, float fy = 0.5f)
+    internal static (int X, int Y) At(Component widget, float fx = 0.5f, float fy = 0.5f)
     {
         var rt = widget as RectTransform ?? widget.SceneObject.GetComponent<RectTransform>()!;
         var r = rt.ScreenRect;

@@ -135,6 +135,26 @@ public sealed class AssetCache : Component
         return pool.Get();
     }
 
+    /// <summary>
+    /// The unit template "Units/" + a unit name straight from the resource store, outside the pools (the
+    /// armory's previews); none, with a note in the log, when the build has no such unit yet.
+    /// </summary>
+    public static SceneObject? GetUnitTemplateForArmory(string unitName)
+    {
+        string path = UNITS_FOLDER + "/" + unitName;
+        if (!Resources.Has(path))
+        {
+            Log.Info($"There is no unit template '{path}' yet.");
+            return null;
+        }
+        try { return Resources.Load(path); }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
     public static SceneObject? GetUnitTemplate(Unit.Type unitType) =>
         unitTemplates.TryGetValue(unitType, out var unit) ? unit.SceneObject : null;
 

@@ -50,9 +50,9 @@ public static partial class HudBuilder
     internal static readonly Color Plain = Hex("#6B5440");
     internal static readonly Color StanceOn = Hex("#F2C230");
 
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    internal static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
-    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
+    internal static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
 
     // ---- entry points ----
 
@@ -120,8 +120,17 @@ public static partial class HudBuilder
 
     private static (Text text, Animator animator) Counter(SceneObject parent, string name, string icon, string value, float x)
     {
+        var label = CounterFace(parent, name, icon, value, new Vector2(0, 1), new Vector2(x, 0));
+        var animator = label.SceneObject.Parent!.AddComponent<Animator>();
+        animator.Controller = LoadController("HudNotEnough");
+        return (label, animator);
+    }
+
+    /// <summary>A counter's look: a dark plate with an icon and a value, its corner at the anchor; returns the value's text.</summary>
+    internal static Text CounterFace(SceneObject parent, string name, string icon, string value, Vector2 anchor, Vector2 position)
+    {
         var counter = Node(parent, name);
-        At(counter, new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, 0), CounterSize);
+        At(counter, anchor, anchor, position, CounterSize);
         Img(counter, WithAlpha(Edge, 0.75f));
         var inner = Node(counter, "Fill");
         Fill(inner, 2);
@@ -132,10 +141,7 @@ public static partial class HudBuilder
         var text = Node(counter, "Value");
         Fill(text, 0);
         Rt(text).Stretch(52, 0, 8, 0);
-        var label = Label(text, "", value, 28f, Color.White, BoxAlignment.MiddleLeft);
-        var animator = counter.AddComponent<Animator>();
-        animator.Controller = LoadController("HudNotEnough");
-        return (label, animator);
+        return Label(text, "", value, 28f, Color.White, BoxAlignment.MiddleLeft);
     }
 
     // ---- build buttons ----
@@ -732,7 +738,10 @@ public static partial class HudBuilder
         var rewardLabel = Node(reward, "Label");
         At(rewardLabel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(136, 26));
         Label(rewardLabel, "hud_first_win_reward", "", 16f, GoldText, BoxAlignment.MiddleCenter);
+        var rewardName = Node(reward, "Reward");
+        At(rewardName, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(132, 80));
         hud.levelRewardPanel = reward.AddComponent<LevelRewardPanel>();
+        hud.levelRewardPanel.rewardText = Label(rewardName, "", "", 20f, Light, BoxAlignment.MiddleCenter);
         reward.SetActive(false);
 
         var next = TextButton(inner, "Continue", "hud_continue", Go, new Vector2(240, 62), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
@@ -855,6 +864,13 @@ public static partial class HudBuilder
     internal static SceneObject CanvasTemplate(string name, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
     {
         var root = SceneObject.CreateTemplate(name);
+        ScaledCanvas(root, mode, order, reference, matchWidthOrHeight);
+        return root;
+    }
+
+    /// <summary>Makes an object the root of a canvas scaled with the screen against a reference size.</summary>
+    internal static Canvas ScaledCanvas(SceneObject root, CanvasRenderMode mode, int order, Vector2 reference, float matchWidthOrHeight)
+    {
         RectTransform.Of(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = mode;
@@ -864,20 +880,20 @@ public static partial class HudBuilder
         scaler.referenceResolution = reference;
         scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = matchWidthOrHeight;
-        return root;
+        return canvas;
     }
 
-    private static SceneObject Node(SceneObject parent, string name)
+    internal static SceneObject Node(SceneObject parent, string name)
     {
         var obj = new SceneObject(name, parent);
         RectTransform.Of(obj);
         return obj;
     }
 
-    private static RectTransform Rt(SceneObject obj) => RectTransform.Of(obj);
+    internal static RectTransform Rt(SceneObject obj) => RectTransform.Of(obj);
 
     /// <summary>Anchors a widget at one point of its parent, with a pivot, an offset and a size.</summary>
-    private static RectTransform At(SceneObject obj, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static RectTransform At(SceneObject obj, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var rt = Rt(obj);
         rt.anchorMin = rt.anchorMax = anchor;
@@ -888,7 +904,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>Stretches a widget over its parent, less an inset on every side.</summary>
-    private static RectTransform Fill(SceneObject obj, float inset)
+    internal static RectTransform Fill(SceneObject obj, float inset)
     {
         var rt = Rt(obj);
         rt.pivot = new Vector2(0.5f, 0.5f);
@@ -899,7 +915,7 @@ public static partial class HudBuilder
         return rt;
     }
 
-    private static Image Img(SceneObject obj, Color color, string? sprite = null)
+    internal static Image Img(SceneObject obj, Color color, string? sprite = null)
     {
         var image = obj.AddComponent<Image>();
         image.color = color;
@@ -908,7 +924,7 @@ public static partial class HudBuilder
         return image;
     }
 
-    private static Text Label(SceneObject obj, string term, string text, float size, Color color, BoxAlignment alignment)
+    internal static Text Label(SceneObject obj, string term, string text, float size, Color color, BoxAlignment alignment)
     {
         var label = obj.AddComponent<Text>();
         label.term = term;
@@ -921,7 +937,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>A framed button with a label: a dark edge, a coloured face and the text of a term.</summary>
-    private static Button TextButton(SceneObject parent, string name, string term, Color face, Vector2 size, Vector2 anchor, Vector2 pivot)
+    internal static Button TextButton(SceneObject parent, string name, string term, Color face, Vector2 size, Vector2 anchor, Vector2 pivot)
     {
         var obj = Node(parent, name);
         At(obj, anchor, pivot, Vector2.Zero, size);
@@ -945,7 +961,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>A panel with a coloured frame; its face is the child "Fill".</summary>
-    private static SceneObject FramedPanel(SceneObject parent, string name, Vector2 size, Color frame, Color face)
+    internal static SceneObject FramedPanel(SceneObject parent, string name, Vector2 size, Color frame, Color face)
     {
         var panel = Node(parent, name);
         At(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -960,7 +976,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>A full-screen screen with a backdrop that dims the field and takes every tap.</summary>
-    private static SceneObject MakeScreen(SceneObject root, string name, Color backdrop)
+    internal static SceneObject MakeScreen(SceneObject root, string name, Color backdrop)
     {
         var screen = Node(root, name);
         Fill(screen, 0);
@@ -968,7 +984,7 @@ public static partial class HudBuilder
         return screen;
     }
 
-    private static void PopIn(SceneObject panel)
+    internal static void PopIn(SceneObject panel)
     {
         var animator = panel.AddComponent<Animator>();
         animator.Controller = LoadController("HudPopIn");
@@ -976,7 +992,7 @@ public static partial class HudBuilder
         animator.UnscaledTime = true;
     }
 
-    private static void PressAnimation(SceneObject obj, Selectable selectable)
+    internal static void PressAnimation(SceneObject obj, Selectable selectable)
     {
         var animator = obj.AddComponent<Animator>();
         animator.Controller = LoadController("HudButton");
@@ -986,5 +1002,5 @@ public static partial class HudBuilder
         press.animator = animator;
     }
 
-    private static AnimatorController? LoadController(string name) => AnimatorController.Load(name);
+    internal static AnimatorController? LoadController(string name) => AnimatorController.Load(name);
 }

@@ -133,9 +133,35 @@ public sealed class ArcherControls : Controls
     public SceneObject? ArrowToFollow() => arrowMouseDown && IsActiveAndEnabled && arrow != null && arrow.Exists ? arrow : null;
 }
 
-/// <summary>The first-win reward panel of the win screen; the campaign map fills it after a bonus level is won.</summary>
+/// <summary>
+/// The first-win reward panel of the win screen: after a bonus level is won for the first time it shows the
+/// level's reward, which is given as it shows; without a reward it hides.
+/// </summary>
 public sealed class LevelRewardPanel : Component
 {
+    /// <summary>The text that names the reward.</summary>
+    public Text? rewardText;
+
+    public void Setup(LootBoxData.LootBoxItem? reward)
+    {
+        if (reward == null)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        Log.Info("Setup reward: " + reward.lootType);
+        reward.GiveToUser(SceneObject, true);
+        if (rewardText != null) rewardText.text = reward.GetName();
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>The panel of the battle's interface for the level just won: its first-win reward, or none.</summary>
+    public static void ShowForWonLevel(int wonLevel)
+    {
+        var panel = Hud.instance?.levelRewardPanel;
+        if (panel == null) return;
+        panel.Setup(CampaignData.GetRewardWon(wonLevel, Level.instance?.rewards));
+    }
 }
 
 /// <summary>

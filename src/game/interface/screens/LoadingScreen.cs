@@ -40,13 +40,7 @@ public sealed class LoadingScreen : Component
         if (loadingAsyncOperation != null && !loadingAsyncOperation.IsDone) yield break;
 
         var scenes = Engine.Current.Scenes;
-        if (!scenes.Exists(levelName))
-        {
-            // A screen this build does not have: go to the game's first scene rather than hang behind the overlay.
-            string fallback = scenes.Registered.Count > 0 ? scenes.Registered[0] : scenes.ActiveName;
-            Log.Error($"There is no scene called '{levelName}'; loading '{fallback}' instead.");
-            levelName = fallback;
-        }
+        levelName = SceneOrFirst(levelName);
 
         previousLevel = scenes.ActiveName;
         Init();
@@ -78,6 +72,19 @@ public sealed class LoadingScreen : Component
             if (elapsed > minimumLoadingTime) operation.AllowSceneActivation = true;
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// The scene to load for a name: the name itself when this build has that scene, else (logged) the game's
+    /// first scene, so that leaving for a screen the build does not have never hangs.
+    /// </summary>
+    public static string SceneOrFirst(string sceneName)
+    {
+        var scenes = Engine.Current.Scenes;
+        if (scenes.Exists(sceneName)) return sceneName;
+        string fallback = scenes.Registered.Count > 0 ? scenes.Registered[0] : scenes.ActiveName;
+        Log.Error($"There is no scene called '{sceneName}'; loading '{fallback}' instead.");
+        return fallback;
     }
 
     /// <summary>Makes the overlay once: a copy of the template, kept across scenes and switched off.</summary>

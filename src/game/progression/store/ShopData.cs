@@ -204,6 +204,17 @@ public sealed class ShopData : Component
         else gemsToDisplay += amount;
     }
 
+    /// <summary>
+    /// Starts the gem reward effect for gems already given (the shown balance goes back to the start and rises
+    /// as the effect's gems land); nothing happens while no effect listens.
+    /// </summary>
+    public static void ShowGemRewardEffect(int startGems, int endGems, SceneObject? origin)
+    {
+        if (GemRewardEffectRequested == null) return;
+        gemsToDisplay = startGems;
+        GemRewardEffectRequested(startGems, endGems, origin);
+    }
+
     /// <summary>Takes gems (not below 0) and saves.</summary>
     public static void SpendGems(int amount)
     {

@@ -17,6 +17,7 @@ public sealed class GameServiceConfig
     public const string LEADERBOARD_CAMPAIGN_INSANE = "campaignInsane";
     public const string LEADERBOARD_ENDLESS_NIGHTS = "endlessNights";
     public const string EVENT_LEVEL_GEMS = "levelGems";
+    public const string EVENT_CAMPAIGN_GEMS = "campaignGems";
 
     public Dictionary<string, string> achievements = new();
     public Dictionary<string, string> leaderboards = new();

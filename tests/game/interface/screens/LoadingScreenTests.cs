@@ -44,11 +44,11 @@ public sealed class LoadingScreenTests : IDisposable
     public void A_scene_this_build_lacks_leads_to_the_first_registered_scene_instead_of_hanging()
     {
         using var log = new Log.Capture();
-        CallerOfActiveScene().StartRoutine(LoadingScreen.LoadLevel("Map"));
+        CallerOfActiveScene().StartRoutine(LoadingScreen.LoadLevel("Shop"));
         string first = Engine.Current.Scenes.Registered[0];
 
         Assert.True(host.RunUntil(() => Active == first, 120), "the load went nowhere");
-        Assert.True(log.Contains("no scene called 'Map'"));
+        Assert.True(log.Contains("no scene called 'Shop'"));
     }
 
     [Fact]

@@ -87,8 +87,8 @@ public sealed class SoundGroupContentTests
         "EndSequence4", "GiantBossLaugh", "GiantBossDeath",
     };
 
-    /// <summary>Music that is played directly and that no content refers to yet (the menus come later).</summary>
-    public static readonly string[] MusicNotYetReferenced = { "MenuMusic" };
+    /// <summary>Music that is played directly and that neither content nor code refers to yet.</summary>
+    public static readonly string[] MusicNotYetReferenced = Array.Empty<string>();
 
     /// <summary>"Sound" event texts a unit turns into footsteps of its own rather than playing as a group.</summary>
     private static readonly string[] FootstepEvents = { "Step", "FootstepGrass" };
@@ -98,9 +98,7 @@ public sealed class SoundGroupContentTests
     /// <summary>Names the code passes to a sound call ("PlayRandomSound", "PlayInterfaceSound", ...): literals, and constants it names.</summary>
     public static SortedSet<string> GroupsInCode()
     {
-        var files = Directory.EnumerateFiles(Path.Combine(RepositoryRoot, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
-            .ToList();
+        var files = SourceFiles();
         var call = new Regex(@"\bPlay\w*Sound\(\s*(?:""(?<literal>[^""]*)""|(?:\w+\.)*(?<constant>[A-Z][A-Z0-9_]*)\s*[,)])");
         var definition = new Regex(@"\bconst\s+string\s+(?<name>[A-Z][A-Z0-9_]*)\s*=\s*""(?<value>[^""]*)""");
         var constants = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -124,6 +122,12 @@ public sealed class SoundGroupContentTests
         groups.Remove("");
         return groups;
     }
+
+    /// <summary>The game's source files.</summary>
+    private static List<string> SourceFiles() =>
+        Directory.EnumerateFiles(Path.Combine(RepositoryRoot, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .ToList();
 
     /// <summary>Sound groups named by the content: sound fields of templates and scenes, figure events, animation events.</summary>
     public static SortedSet<string> GroupsInContent()
@@ -150,13 +154,20 @@ public sealed class SoundGroupContentTests
         return groups;
     }
 
-    /// <summary>Clips the content plays directly (as "@Sounds/Name"), which need no group.</summary>
+    /// <summary>
+    /// Clips played directly, which need no group: those the content names (as "@Sounds/Name") and those the
+    /// code takes by path (AudioClip.Get("Sounds/Name")) for an audio source of a scene it builds.
+    /// </summary>
     public static HashSet<string> ClipsReferencedDirectly()
     {
         var referenced = new HashSet<string>(MusicNotYetReferenced, StringComparer.Ordinal);
         var reference = new Regex(@"""@Sounds/(?<name>[^""]+)""");
         foreach (var path in AllPaths())
             foreach (System.Text.RegularExpressions.Match m in reference.Matches(File.ReadAllText(Resources.FileOf(path))))
+                referenced.Add(m.Groups["name"].Value);
+        var taken = new Regex(@"AudioClip\.Get\(""Sounds/(?<name>[^""]+)""\)");
+        foreach (var file in SourceFiles())
+            foreach (System.Text.RegularExpressions.Match m in taken.Matches(File.ReadAllText(file)))
                 referenced.Add(m.Groups["name"].Value);
         return referenced;
     }
