@@ -23,6 +23,10 @@ public sealed class Animator : Component, IAnimated
     private bool[] parameters = Array.Empty<bool>();
     private Pose? pose;
     private int[]?[][]? channelMaps;
+    // What each layer's state last sampled, and at which clip time: a state standing still (or held at its end)
+    // is not evaluated again, only written again.
+    private float[]?[][]? sampledValues;
+    private float[][]? sampledAt;
     // The compiled controller the channels were bound for.
     private CompiledController? boundTo;
     private bool advancing;
@@ -268,13 +272,23 @@ public sealed class Animator : Component, IAnimated
             layers = new LayerState[compiled.Layers.Length];
             pose = new Pose();
             channelMaps = new int[]?[compiled.Layers.Length][];
+            sampledValues = new float[]?[compiled.Layers.Length][];
+            sampledAt = new float[compiled.Layers.Length][];
             for (int l = 0; l < layers.Length; l++)
             {
                 var cl = compiled.Layers[l];
                 layers[l] = new LayerState { State = cl.DefaultState, FreshStart = true };
                 channelMaps[l] = new int[]?[cl.States.Length];
+                sampledValues[l] = new float[]?[cl.States.Length];
+                sampledAt[l] = new float[cl.States.Length];
                 for (int s = 0; s < cl.States.Length; s++)
-                    if (cl.States[s].Clip is { } clip) channelMaps[l][s] = pose.Bind(SceneObject, clip);
+                {
+                    sampledAt[l][s] = float.NaN;
+                    if (cl.States[s].Clip is not { } clip) continue;
+                    var map = pose.Bind(SceneObject, clip);
+                    channelMaps[l][s] = map;
+                    sampledValues[l][s] = new float[map.Length];
+                }
             }
             boundTo = compiled;
         }
@@ -436,7 +450,8 @@ public sealed class Animator : Component, IAnimated
     {
         var st = cl.States[state];
         var map = channelMaps![layer][state];
-        if (st.Clip == null || map == null) return;
-        pose!.Sample(st.Clip, map, Pose.ClipTime(time, st.Clip.PlayLength, st.Loop), weight);
+        var values = sampledValues![layer][state];
+        if (st.Clip == null || map == null || values == null) return;
+        pose!.Sample(st.Clip, map, Pose.ClipTime(time, st.Clip.PlayLength, st.Loop), weight, values, ref sampledAt![layer][state]);
     }
 }

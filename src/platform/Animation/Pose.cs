@@ -111,13 +111,29 @@ internal sealed class Pose
     /// </summary>
     public void Sample(AnimationClip clip, int[] map, float time, float weight)
     {
+        if (scratch.Length < map.Length) scratch = new float[map.Length];
+        float never = float.NaN;
+        Sample(clip, map, time, weight, scratch, ref never);
+    }
+
+    private float[] scratch = Array.Empty<float>();
+
+    /// <summary>
+    /// As <see cref="Sample(AnimationClip, int[], float, float)"/>, keeping the curves' values in
+    /// <paramref name="sampled"/> with the time they were taken at: sampled again at the same time (a state standing
+    /// still, or held at its end), the clip is not evaluated again, as a curve's value depends on the time alone.
+    /// </summary>
+    public void Sample(AnimationClip clip, int[] map, float time, float weight, float[] sampled, ref float sampledAt)
+    {
         var curves = clip.curves;
-        int n = Math.Min(map.Length, curves.Count);
+        int n = Math.Min(Math.Min(map.Length, curves.Count), sampled.Length);
+        bool again = BitConverter.SingleToInt32Bits(time) == BitConverter.SingleToInt32Bits(sampledAt);
+        sampledAt = time;
         for (int i = 0; i < n; i++)
         {
             int ch = map[i];
             if (ch < 0) continue;
-            float v = curves[i].Evaluate(time);
+            float v = again ? sampled[i] : sampled[i] = curves[i].Evaluate(time);
             if (weight < 1f && writtenInLayer[ch] == layerPass) v = values[ch] + (v - values[ch]) * weight;
             values[ch] = v;
             written[ch] = pass;

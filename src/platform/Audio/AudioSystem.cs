@@ -57,7 +57,14 @@ public sealed class AudioSystem : IEngineSystem, IShared
     private long order;
     private int maxAudibleVoices = 32;
 
-    public AudioSystem(IAudioBackend? backend = null) => this.backend = backend ?? new NullAudioBackend();
+    public AudioSystem(IAudioBackend? backend = null)
+    {
+        this.backend = backend ?? new NullAudioBackend();
+        // Voices made ahead for a battle's sounds at once, so that a busy moment makes none.
+        for (int i = 0; i < SpareVoices; i++) pool.Push(new AudioVoice());
+    }
+
+    private const int SpareVoices = 32;
 
     /// <summary>The current engine's audio system, added (with no device) when it has none.</summary>
     public static AudioSystem Current => For(Engine.Current);

@@ -22,9 +22,10 @@ public sealed class DelayedCalls
     }
 
     private readonly Engine engine;
-    private readonly List<Call> calls = new();
-    private readonly List<Call> due = new();
-    private readonly Stack<Call> spare = new();
+    // Sized ahead for a battle's worth of pending calls, so that they do not grow (and make garbage) mid-match.
+    private readonly List<Call> calls = new(256);
+    private readonly List<Call> due = new(64);
+    private readonly Stack<Call> spare = new(256);
     private long order;
     private static readonly Predicate<Call> IsDead = c => c.Dead;
     private static readonly Comparison<Call> ByDue = (a, b) =>
@@ -33,6 +34,7 @@ public sealed class DelayedCalls
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     };
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly Dictionary<(Type, string), Action<Component>> Invokers = new();
 
     /// <summary>Drops every pending call (the engine is shutting down).</summary>
     internal void Clear()
@@ -42,7 +44,14 @@ public sealed class DelayedCalls
         spare.Clear();
     }
 
-    internal DelayedCalls(Engine engine) => this.engine = engine;
+    internal DelayedCalls(Engine engine)
+    {
+        this.engine = engine;
+        // A battle has a call pending for every fallen unit until its body goes: the calls are made ahead.
+        for (int i = 0; i < SpareCalls; i++) spare.Push(new Call());
+    }
+
+    private const int SpareCalls = 128;
 
     public int Count => calls.Count;
 
@@ -54,6 +63,7 @@ public sealed class DelayedCalls
             Log.Error($"{target.GetType().Name} has no parameterless method '{name}' to call later.");
             return;
         }
+        if (action == null) InvokerOf(target.GetType(), name);
         var t = engine.TimeState;
         var call = spare.Count > 0 ? spare.Pop() : new Call();
         call.Target = target;
@@ -103,16 +113,20 @@ public sealed class DelayedCalls
             if (c.Target.Destroyed) { c.Dead = true; continue; }
             if (c.Period > 0f) c.Due += c.Period;
             else c.Dead = true;
+            var traced = engine.Stages is { ByComponent: true } stages ? stages : null;
+            long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var target = c.Target;
             try
             {
                 if (c.Action != null) c.Action();
-                else FindMethod(c.Target.GetType(), c.Name)!.Invoke(c.Target, null);
+                else InvokerOf(c.Target.GetType(), c.Name)(c.Target);
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
                 Engine.LogCaught(e.InnerException, $"{c.Target.GetType().Name}.{c.Name} (delayed call)");
             }
             catch (Exception e) { Engine.LogCaught(e, $"{c.Target.GetType().Name}.{c.Name} (delayed call)"); }
+            traced?.ChargeSource(FrameStage.DelayedCalls, target.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
         }
         due.Clear();
         for (int i = calls.Count - 1; i >= 0; i--)
@@ -124,6 +138,29 @@ public sealed class DelayedCalls
             spare.Push(dead);
         }
         calls.RemoveAll(IsDead);
+    }
+
+    /// <summary>
+    /// A call of the named method, made once per type and name: calling through reflection would make garbage
+    /// whenever the runtime changes how it calls (after a method's first few calls).
+    /// </summary>
+    private static Action<Component> InvokerOf(Type type, string name)
+    {
+        lock (Invokers)
+        {
+            if (Invokers.TryGetValue((type, name), out var invoker)) return invoker;
+            var method = FindMethod(type, name)!;
+            invoker = (Action<Component>)typeof(DelayedCalls).GetMethod(nameof(MakeInvoker), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
+            Invokers[(type, name)] = invoker;
+            return invoker;
+        }
+    }
+
+    private static Action<Component> MakeInvoker<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)(object)target);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

@@ -36,7 +36,15 @@ public sealed partial class Engine
 {
     private static Engine? current;
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngine();
+    }
+
+    // Kept out of Current so that the getter stays small enough to be inlined everywhere.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Engine NoEngine() => throw new InvalidOperationException("No engine is running.");
     public static Engine? CurrentOrNull => current;
 
     private long sequence;
@@ -181,10 +189,11 @@ public sealed partial class Engine
         var t = TimeState;
         var stages = Stages;
         stages?.Begin();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), "input");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PollInput(), FrameStage.Input);
         stages?.Charge(FrameStage.Input);
 
         t.FrameCount++;
+        t.Tick++;
         t.UnscaledDeltaTime = unscaledDelta;
         t.RealTime += unscaledDelta;
         float scaled = unscaledDelta * t.TimeScale;
@@ -200,20 +209,21 @@ public sealed partial class Engine
         {
             t.FixedTime += Time.FixedStep;
             t.InStep = true;
+            t.Tick++;
             try
             {
                 RunPendingStarts();
                 stages?.Charge(FrameStage.Starts);
                 RunHooks(stepHooks, HookKind.Step);
                 stages?.Charge(FrameStage.StepHooks);
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), "physics");
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.PhysicsStep(), FrameStage.Physics);
                 stages?.Charge(FrameStage.Physics);
                 if (stages != null) stages.Steps++;
             }
             finally { t.InStep = false; }
         }
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), "interface events");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.InterfaceEvents(), FrameStage.InterfaceEvents);
         stages?.Charge(FrameStage.InterfaceEvents);
         RunPendingStarts();
         stages?.Charge(FrameStage.Starts);
@@ -223,14 +233,14 @@ public sealed partial class Engine
         stages?.Charge(FrameStage.Routines);
         Calls.Step();
         stages?.Charge(FrameStage.DelayedCalls);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), "animation");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Animate(), FrameStage.Animate);
         stages?.Charge(FrameStage.Animate);
         RunPendingStarts();
         stages?.Charge(FrameStage.Starts);
         RunHooks(lateHooks, HookKind.Late);
         stages?.Charge(FrameStage.LateHooks);
         Frame.Clear();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "render");
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), FrameStage.Render);
         stages?.Charge(FrameStage.Render);
 
         EndOfFrame();
@@ -241,10 +251,13 @@ public sealed partial class Engine
         }
     }
 
-    private static void Guard(IEngineSystem system, Action<IEngineSystem> call, string stage)
+    private void Guard(IEngineSystem system, Action<IEngineSystem> call, FrameStage stage)
     {
+        var traced = Stages is { ByComponent: true } stages ? stages : null;
+        long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try { call(system); }
         catch (Exception e) { LogCaught(e, $"{system.GetType().Name} ({stage})"); }
+        traced?.ChargeSource(stage, system.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private void EndOfFrame()
@@ -270,6 +283,8 @@ public sealed partial class Engine
         {
             var c = list.Items[i];
             if (c.Destroyed || !c.Started || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            var traced = Stages is { ByComponent: true } stages ? stages : null;
+            long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (kind)
@@ -280,8 +295,12 @@ public sealed partial class Engine
                 }
             }
             catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
+            traced?.ChargeSource(StageOf(kind), c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
+
+    private static FrameStage StageOf(HookKind kind) =>
+        kind == HookKind.Step ? FrameStage.StepHooks : kind == HookKind.Frame ? FrameStage.FrameHooks : FrameStage.LateHooks;
 
     /// <summary>Runs the start hook of every component waiting for it, in execution order.</summary>
     public void RunPendingStarts()
@@ -291,15 +310,18 @@ public sealed partial class Engine
         {
             (startBatch, pendingStarts) = (pendingStarts, startBatch);
             pendingStarts.Clear();
-            startBatch.Sort(HookList.OrderComparer);
+            startBatch.Sort(HookList.OrderComparison);
             for (int i = 0; i < startBatch.Count; i++)
             {
                 var c = startBatch[i];
                 c.StartQueued = false;
                 if (c.Started || c.Destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsLive) continue;
                 c.Started = true;
+                var traced = Stages is { ByComponent: true } stages ? stages : null;
+                long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 try { c.CallStart(); }
                 catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.OnStart on '{c.SceneObject.Name}'"); }
+                traced?.ChargeSource(FrameStage.Starts, c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
             }
             startBatch.Clear();
         }
@@ -430,6 +452,36 @@ public sealed partial class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Copies a tree as <see cref="Instantiate"/> does, but leaves the copy asleep outside every scene: no hook
+    /// runs and nothing registers until <see cref="Wake"/>.
+    /// </summary>
+    internal SceneObject InstantiateDormant(SceneObject original)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy '{original.Name}': it has been destroyed.");
+        return Cloner.CloneTree(original, this);
+    }
+
+    /// <summary>
+    /// Brings a dormant copy to life exactly as if it were copied now: its components take their creation order
+    /// now, it joins the root of the scene being built (or the active one) and its hooks run.
+    /// </summary>
+    internal void Wake(SceneObject dormant)
+    {
+        Renumber(dormant);
+        dormant.AttachDetached(Scenes.CreationScene, null);
+        if (dormant.IsLive) AwakenTree(dormant);
+    }
+
+    // The same walk as the copy's: an object's components, then its children in order.
+    private void Renumber(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].Sequence = NextSequence();
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) Renumber(children[i]);
+    }
+
     internal void QueueDestroy(SceneObject obj)
     {
         obj.DestroyPending = true;
@@ -557,8 +609,6 @@ public sealed partial class Engine
             return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
         };
 
-        public static readonly IComparer<Component> OrderComparer = Comparer<Component>.Create(OrderComparison);
-
         private static readonly Predicate<Component> IsDead = c => c.Destroyed;
 
         public void Add(Component c) { Items.Add(c); dirty = true; }
@@ -570,7 +620,8 @@ public sealed partial class Engine
             if (!dirty) return;
             dirty = false;
             Items.RemoveAll(IsDead);
-            Items.Sort(OrderComparer);
+            // A comparison, not a comparer: sorting through a comparer object makes a delegate every time.
+            Items.Sort(OrderComparison);
         }
     }
 }

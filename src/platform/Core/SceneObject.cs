@@ -48,7 +48,34 @@ public sealed class SceneObject
         finally { engine.TemplateDepth--; }
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name ??= NumberedName();
+        set
+        {
+            name = value;
+            nameNumber = null;
+        }
+    }
+
+    private string? name;
+    private string? nameNumber;
+    private long number;
+
+    /// <summary>
+    /// Names the object "<paramref name="text"/> <paramref name="n"/>" (the number in the invariant culture). The
+    /// text is put together when the name is first read, so naming many objects that nobody asks makes no garbage.
+    /// </summary>
+    public void SetNumberedName(string text, long n)
+    {
+        if (nameNumber == text && number == n) return;
+        name = null;
+        nameNumber = text;
+        number = n;
+    }
+
+    private string NumberedName() =>
+        (nameNumber ?? "") + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public string Tag { get; set; } = "";
 
@@ -300,6 +327,29 @@ public sealed class SceneObject
         int index = originalComponent.SceneObject.components.IndexOf(originalComponent);
         return (T)copy.components[index];
     }
+
+    /// <summary>
+    /// A copy made ahead of need: made as <see cref="Instantiate(SceneObject, SceneObject?)"/> makes one, but asleep
+    /// outside every scene until <see cref="Wake"/>, which brings it to life as if it were copied at that moment
+    /// (its creation order and hooks are those of a copy made then). Pools make their spares so.
+    /// </summary>
+    public static SceneObject InstantiateDormant(SceneObject original)
+    {
+        var copy = Engine.Current.InstantiateDormant(original);
+        copy.IsDormant = true;
+        return copy;
+    }
+
+    /// <summary>Brings a copy from <see cref="InstantiateDormant"/> to life; nothing for any other object.</summary>
+    public static void Wake(SceneObject dormant)
+    {
+        if (!dormant.IsDormant) return;
+        dormant.IsDormant = false;
+        Engine.Current.Wake(dormant);
+    }
+
+    /// <summary>Made by <see cref="InstantiateDormant"/> and not woken yet.</summary>
+    public bool IsDormant { get; private set; }
 
     /// <summary>Destroys the object at the end of the frame. Safe with none.</summary>
     public static void Destroy(SceneObject? obj)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Statuefall.Platform;
 
 /// <summary>
@@ -7,17 +9,40 @@ namespace Statuefall.Platform;
 /// </summary>
 public static class Time
 {
-    private static TimeState S => Engine.Current.TimeState;
+    private static TimeState S
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Current.TimeState;
+    }
 
     /// <summary>The length of a physics step in scaled seconds.</summary>
     public const float FixedStep = 0.02f;
 
-    public static float GameTime => (float)(S.InStep ? S.FixedTime : S.Time);
-    public static float Delta => S.InStep ? FixedStep : S.DeltaTime;
+    public static float GameTime
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var s = S;
+            return (float)(s.InStep ? s.FixedTime : s.Time);
+        }
+    }
+
+    public static float Delta
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var s = S;
+            return s.InStep ? FixedStep : s.DeltaTime;
+        }
+    }
     public static float UnscaledDelta => S.UnscaledDeltaTime;
     public static float RealTime => (float)S.RealTime;
     public static float SinceSceneLoad => (float)((S.InStep ? S.FixedTime : S.Time) - S.SceneLoadTime);
     public static int FrameCount => S.FrameCount;
+    /// <summary>Changes at the start of every frame and every physics step (see <see cref="TimeState.Tick"/>).</summary>
+    public static long Tick => S.Tick;
     public static bool InPhysicsStep => S.InStep;
 
     /// <summary>Any value ≥ 0; 0 pauses the game. Compared exactly with 0 and 1 by the game.</summary>
@@ -45,6 +70,9 @@ public sealed class TimeState
     public double StepAccumulator;
     public int FrameCount;
     public bool InStep;
+
+    /// <summary>Goes up by one at the start of every frame and of every physics step: a stamp for answers that hold within one.</summary>
+    public long Tick;
 }
 
 /// <summary>The wall clock; tests set their own.</summary>

@@ -74,6 +74,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Moves the object to a world depth (z), leaving its x and y as they are. The depth takes no part in the 2D
+    /// placement, so nothing cached for it or below it is refreshed.
+    /// </summary>
+    public void SetWorldZ(float z)
+    {
+        float local = Parent is { } p ? p.LocalZOf(z) : z;
+        localPosition.Z = local;
+    }
+
     /// <summary>The world rotation about z in degrees (sum of the chain, mirrored by negative scales).</summary>
     public float Rotation
     {

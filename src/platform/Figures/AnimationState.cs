@@ -21,8 +21,11 @@ public sealed class AnimationState
     private bool dispatching;
     // Entries that fell out of use go back to a pool at the start of the next update (by then no queued event
     // refers to them), so steady play makes no garbage. Callers must not keep an entry across updates.
-    private readonly List<TrackEntry> retired = new();
-    private readonly Stack<TrackEntry> spare = new();
+    private readonly List<TrackEntry> retired = new(SpareEntries);
+    private readonly Stack<TrackEntry> spare = new(SpareEntries);
+
+    /// <summary>Entries made with the state, enough for two tracks fading through quick changes and queueing, so that play makes none later.</summary>
+    private const int SpareEntries = 16;
     private float timeScale = 1f;
     private float defaultMix;
 
@@ -30,6 +33,7 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new TrackEntry(0, data.EmptyAnimation, false, 0f) { retired = true });
     }
 
     public FigureData Data { get; }

@@ -16,7 +16,7 @@ internal sealed class FigureRig : IShared
 
     // An advance poses the slots at once but only writes down the bone pose; the bones are posed from it when
     // something reads them (drawing, bounds, a bone's place), so a figure nobody looks at costs no bone work.
-    private BoneLayer[] layers = new BoneLayer[4];
+    private BoneLayer[] layers = new BoneLayer[16]; // as many as the state's spare entries: quick changes fade through long chains
     private int layerCount;
     private bool bonesStale;
 

@@ -23,6 +23,7 @@ public sealed class TrackEntry
     {
         TrackIndex = trackIndex;
         Animation = animation;
+        IsEmptyAnimation = ReferenceEquals(animation, animation.Data.EmptyAnimation);
         Loop = loop;
         trackTime = 0d;
         eventMarker = -1d;
@@ -45,7 +46,7 @@ public sealed class TrackEntry
     public bool Loop { get; set; }
 
     /// <summary>True for the entry that <see cref="AnimationState.SetEmptyAnimation"/> made.</summary>
-    public bool IsEmptyAnimation => ReferenceEquals(Animation, Animation.Data.EmptyAnimation);
+    public bool IsEmptyAnimation { get; private set; }
 
     /// <summary>Speed of this entry (0 freezes it: its time stands still and it raises no events). Never negative.</summary>
     public float TimeScale

@@ -15,9 +15,11 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly Engine engine;
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
-    private HashSet<(long, long)> previousPairs = new();
-    private HashSet<(long, long)> currentPairs = new();
-    private readonly List<(Collider2D A, Collider2D B)> entered = new();
+    // Sized ahead for a full battle's contacts, so that the sets do not grow (and make garbage) as it starts.
+    private const int PairCapacity = 512;
+    private HashSet<(long, long)> previousPairs = new(PairCapacity);
+    private HashSet<(long, long)> currentPairs = new(PairCapacity);
+    private readonly List<(Collider2D A, Collider2D B)> entered = new(PairCapacity / 4);
     private long nextContactId;
     private bool warnedDuplicate;
 

@@ -124,13 +124,16 @@ public sealed class DrawList
         {
             for (int i = 0; i < Count; i++) order[i] = i;
             comparer.Commands = commands;
-            Array.Sort(order, 0, Count, comparer);
+            order.AsSpan(0, Count).Sort(ByKey);
             sorted = true;
         }
         return order.AsSpan(0, Count);
     }
 
     private readonly OrderComparer comparer = new();
+    // Made once: sorting through a comparer object would make a delegate every frame.
+    private Comparison<int> ByKey => cachedByKey ??= comparer.Compare;
+    private Comparison<int>? cachedByKey;
 
     private sealed class OrderComparer : IComparer<int>
     {

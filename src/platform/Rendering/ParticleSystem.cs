@@ -71,6 +71,7 @@ public sealed class ParticleSystem : Renderer
     protected override void OnCreate()
     {
         random = NewSource(Engine.Current);
+        EnsureCapacity(); // made with the system, so that emitting never makes the buffer
     }
 
     // Per engine, the seeds of its particle systems in the order they are made.

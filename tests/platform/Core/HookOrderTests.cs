@@ -68,6 +68,38 @@ public sealed class HookOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_dormant_copy_sleeps_until_woken_and_then_lives_as_a_copy_made_at_that_moment()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.AddComponent<Recorder>().label = "spare";
+        var dormant = SceneObject.InstantiateDormant(template);
+        host.Step(2);
+        // Asleep: no hook ran, and no lookup finds it.
+        Assert.True(dormant.IsDormant);
+        Assert.Empty(Recorder.Journal);
+        Assert.Null(SceneObject.Find("t"));
+
+        // An object made after the dormant copy but before it wakes runs its hooks first: the woken copy takes its
+        // creation order when it wakes.
+        var early = SceneObject.CreateTemplate("early");
+        early.AddComponent<Recorder>().label = "early";
+        SceneObject.Instantiate(early);
+        SceneObject.Wake(dormant);
+        Assert.False(dormant.IsDormant);
+        Assert.Same(dormant, SceneObject.Find("t"));
+        host.Step(1);
+        var j = Recorder.Journal;
+        Assert.Equal(new[] { "early:create", "early:enable", "spare:create", "spare:enable", "early:start", "spare:start" }, j.Take(6));
+        Assert.True(j.IndexOf("early:step") < j.IndexOf("spare:step"));
+        Assert.True(j.IndexOf("early:frame") < j.IndexOf("spare:frame"));
+
+        // Waking twice does nothing.
+        int hooks = j.Count;
+        SceneObject.Wake(dormant);
+        Assert.Equal(hooks, j.Count);
+    }
+
+    [Fact]
     public void Templates_get_no_hooks()
     {
         var template = SceneObject.CreateTemplate("t");

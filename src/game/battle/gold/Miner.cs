@@ -97,6 +97,7 @@ public class Miner : Unit
             bagSize = originalBagSize;
             miningRate = originalMiningRate;
             if (emptyBagRunAnimations != null) runAnimations = emptyBagRunAnimations;
+            AnimationListsChanged();
         }
 
         base.Init(team);
@@ -238,10 +239,8 @@ public class Miner : Unit
         if (canvas != null) popup.SetParent(canvas, false);
         var bounds = skeletonRenderer != null ? skeletonRenderer.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         popup.Transform.Position = bounds.Center + new Vector3(0f, bounds.Extents.Y / 1.8f, 0f);
-        InterfaceText.SetFirstLabel(popup, GoldText(amount));
+        InterfaceText.SetFirstLabel(popup, NumberTexts.Plus(amount));
     }
-
-    private static string GoldText(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- queries ----
 
@@ -304,7 +303,14 @@ public class Miner : Unit
     {
         // Carrying gold it runs with the sack on its back.
         if (emptyBagRunAnimations != null)
-            runAnimations = goldInBag > 0 && runWithGoldAnimations.Count > 0 ? runWithGoldAnimations : emptyBagRunAnimations;
+        {
+            var run = goldInBag > 0 && runWithGoldAnimations.Count > 0 ? runWithGoldAnimations : emptyBagRunAnimations;
+            if (!ReferenceEquals(run, runAnimations))
+            {
+                runAnimations = run;
+                AnimationListsChanged();
+            }
+        }
         base.OnFrame();
         SetMinerBarPosition(false);
     }
@@ -312,7 +318,8 @@ public class Miner : Unit
     /// <summary>Places the gold bar over the miner's head, scaled for its depth.</summary>
     public void SetMinerBarPosition(bool isFirst)
     {
-        if (goldCollectedBar == null) return;
+        // Placed only while it shows (its x rides with the miner): it is placed again in the frame it shows.
+        if (goldCollectedBar == null || (!isFirst && !goldCollectedBar.ActiveSelf)) return;
         var box = boxCollider2d ?? GetComponentInChildren<BoxCollider2D>(true);
         if (box == null) return;
         var bounds = box.Bounds;

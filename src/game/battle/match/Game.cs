@@ -493,18 +493,13 @@ public partial class Game : Component
     }
 
     /// <summary>Sets the object's depth to the height y, keeping its x and y.</summary>
-    public static void SetRenderLayer(SceneObject obj, float y)
-    {
-        var p = obj.Transform.Position;
-        obj.Transform.Position = new Vector3(p.X, p.Y, y);
-    }
+    public static void SetRenderLayer(SceneObject obj, float y) => obj.Transform.SetWorldZ(y);
 
     /// <summary>Sets the object's depth to the reference's height (its own when none) plus the offset: lower on the field is in front.</summary>
     public static void SetRenderLayer(SceneObject obj, SceneObject? reference, float offset)
     {
-        var p = obj.Transform.Position;
-        float y = reference != null ? reference.Transform.Position.Y : p.Y;
-        obj.Transform.Position = new Vector3(p.X, p.Y, y + offset);
+        float y = (reference ?? obj).Transform.Position.Y;
+        obj.Transform.SetWorldZ(y + offset);
     }
 
     /// <summary>The sorting order of a height: −100 × y rounded, halves to even.</summary>

@@ -139,7 +139,7 @@ public class Statue : Unit
         var box = GetComponentInChildren<BoxCollider2D>(true);
         Bounds b = box != null ? box.Bounds : collider2d != null ? collider2d.Bounds : new Bounds(Transform.Position, Vector3.Zero);
         effect.Transform.Position = b.Center + new Vector3(0.3f, b.Extents.Y + extraUp, 0f);
-        InterfaceText.SetFirstLabel(effect, "+" + amount);
+        InterfaceText.SetFirstLabel(effect, NumberTexts.Plus(amount));
     }
 
     public override void Poison(int amount) { }

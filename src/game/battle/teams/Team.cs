@@ -268,7 +268,7 @@ public partial class Team
             unit.id = game.unitId;
             game.unitId++;
         }
-        obj.Name = (template?.SceneObject.Name ?? unitType.ToString()) + " " + unit.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        obj.SetNumberedName(template?.SceneObject.Name ?? unitType.ToString(), unit.id);
 
         units.Sort(ByType);
         UpdateFormation();
@@ -313,9 +313,9 @@ public partial class Team
     {
         units.Remove(unit);
         formations[unit.formationGroup].Remove(unit);
-        UpdateFormation();
         population -= unit.population;
         if (unit.type != Unit.Type.MINER && unit.type != Unit.Type.VAVUD) militaryPopulation -= unit.population;
+        // Once, with the counts already down: a re-forming before them would be overwritten in full.
         UpdateFormation();
         unitsLost++;
     }

@@ -96,7 +96,8 @@ public partial class Unit
 
     public bool IsStunned() => Time.GameTime < timeStunnedTill;
 
-    public bool IsBlocking() => !IsAttacking(false) && Time.GameTime - blockTime < BLOCK_COOLDOWN;
+    // The cheap test first: most of the time the guard is down and the animation need not be asked.
+    public bool IsBlocking() => Time.GameTime - blockTime < BLOCK_COOLDOWN && !IsAttacking(false);
 
     public virtual bool CanRun()
     {
@@ -200,6 +201,12 @@ public partial class Unit
     [RuntimeOnly] private Animation? bodyKindOf, overlayKindOf;
     [RuntimeOnly] private AnimationKind bodyKind, overlayKind;
     [RuntimeOnly] private object?[]? kindSources;
+    // The lists are compared once per frame and per physics step (Time.Tick); code that swaps a list in between
+    // calls AnimationListsChanged.
+    [RuntimeOnly] private long kindSourcesCheckedAt = -1;
+
+    /// <summary>Tells the unit that one of its animation lists was swapped for another, so its kinds are read again.</summary>
+    protected void AnimationListsChanged() => kindSourcesCheckedAt = -1;
 
     /// <summary>Whether the entry's animation is of any of the kinds.</summary>
     protected bool HasKind(TrackEntry entry, AnimationKind kinds) => (KindOf(entry) & kinds) != 0;
@@ -209,9 +216,11 @@ public partial class Unit
     {
         Animation animation = entry.Animation;
         int track = entry.TrackIndex;
-        if (!KindSourcesHold())
+        long tick = Time.Tick;
+        if (tick != kindSourcesCheckedAt)
         {
-            bodyKindOf = overlayKindOf = null;
+            kindSourcesCheckedAt = tick;
+            if (!KindSourcesHold()) bodyKindOf = overlayKindOf = null;
         }
         if (track == BODY_TRACK)
         {
@@ -569,6 +578,6 @@ public partial class Unit
         }
     }
 
-    /// <summary>Runs after all per-frame updates; nothing in the base.</summary>
-    protected override void OnLateFrame() { }
+    // No after-frame update in the base: an empty override would be visited every frame for nothing. Unit types
+    // that need one override the component's own OnLateFrame.
 }

@@ -185,11 +185,21 @@ public sealed class AssetCache : Component
     }
 }
 
-/// <summary>Every instance ever made of one template; hands out the earliest idle one and grows by one when none is idle.</summary>
+/// <summary>
+/// Every instance of one template; hands out the earliest idle one. When none is idle it grows: it makes half as
+/// many again as it holds as dormant copies ahead of need and wakes them one at a time, each when it is asked
+/// for, so a spare comes to life exactly when and as a copy made on demand would (the course of a seeded match
+/// does not change) and steady play soon makes no new ones.
+/// </summary>
 public sealed class ObjectPool
 {
+    /// <summary>The instances that have come to life, in that order.</summary>
     public readonly List<SceneObject> pool = new();
     public readonly SceneObject template;
+    private readonly Queue<SceneObject> spares = new();
+
+    /// <summary>Every instance made so far: those that came to life and the dormant spares.</summary>
+    public int Made => pool.Count + spares.Count;
 
     /// <summary>Makes the given number of instances at the scene root, each deactivated at once.</summary>
     public ObjectPool(SceneObject template, int initialSize)
@@ -221,8 +231,16 @@ public sealed class ObjectPool
     /// <summary>One more instance (active as the template is), added to the pool.</summary>
     public SceneObject Grow()
     {
-        var instance = SceneObject.Instantiate(template);
+        if (spares.Count == 0) MakeSpares(Math.Max(1, pool.Count / 2));
+        var instance = spares.Dequeue();
+        SceneObject.Wake(instance);
         pool.Add(instance);
         return instance;
+    }
+
+    /// <summary>Dormant copies made ahead of need; they come to life one by one as the pool grows.</summary>
+    public void MakeSpares(int count)
+    {
+        for (int i = 0; i < count; i++) spares.Enqueue(SceneObject.InstantiateDormant(template));
     }
 }

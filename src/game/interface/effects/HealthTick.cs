@@ -117,6 +117,7 @@ public sealed class HealthTick : Component
 
     // The texts of the usual amounts are made once: a fight shows the same few numbers over and over.
     private const int CachedAmounts = 10000;
+    private const int TextBlock = 256;
     private static readonly string?[] damageTexts = new string?[CachedAmounts];
     private static readonly string?[] healingTexts = new string?[CachedAmounts];
 
@@ -125,7 +126,12 @@ public sealed class HealthTick : Component
     {
         if (amount < 0 || amount >= CachedAmounts) return Format(amount, healing);
         var cache = healing ? healingTexts : damageTexts;
-        return cache[amount] ??= Format(amount, healing);
+        if (cache[amount] is { } text) return text;
+        // Blows of a battle hit for neighbouring amounts: their texts are made a block at a time, so that a new
+        // amount seldom needs a new string mid-fight.
+        int first = amount / TextBlock * TextBlock;
+        for (int i = first; i < Math.Min(CachedAmounts, first + TextBlock); i++) cache[i] ??= Format(i, healing);
+        return cache[amount]!;
     }
 
     private static string Format(int amount, bool healing)

@@ -57,7 +57,7 @@ public sealed partial class Hud : Component
         if (gold != null && team.gold != shownGold)
         {
             shownGold = team.gold;
-            gold.text = HudUnitButton.NumberText(shownGold);
+            gold.text = NumberTexts.Plain(shownGold);
         }
         if (population != null && team.population != shownPopulation)
         {

@@ -84,29 +84,25 @@ public sealed class HudUnitButton : Component
         return texts;
     }
 
-    // The counter texts, each made the first time its number shows: the gold counter changes many times a
-    // second, and a new string each time was garbage.
-    private static readonly string?[] NumberTexts = new string?[100_000];
-    private static readonly string?[] PopulationTexts = new string?[Game.POPULATION_LIMIT + 1];
+    // Every population up to the limit, made at once: one shown for the first time mid-battle made garbage.
+    private static readonly string[] PopulationTexts = MakePopulationTexts();
 
-    /// <summary>A number as a plain decimal integer, kept for numbers below 100,000.</summary>
-    public static string NumberText(int n) =>
-        n >= 0 && n < NumberTexts.Length
-            ? NumberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string[] MakePopulationTexts()
+    {
+        var texts = new string[Game.POPULATION_LIMIT + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Format(i);
+        return texts;
+    }
 
-    /// <summary>A population out of the limit ("12/50"), kept for every population up to the limit.</summary>
-    public static string PopulationText(int n) =>
-        n >= 0 && n < PopulationTexts.Length
-            ? PopulationTexts[n] ??= Format(n)
-            : Format(n);
+    /// <summary>A population out of the limit ("12/50").</summary>
+    public static string PopulationText(int n) => n >= 0 && n < PopulationTexts.Length ? PopulationTexts[n] : Format(n);
 
     private static string Format(int population) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{population}/{Game.POPULATION_LIMIT}");
 
     /// <summary>A count as a plain decimal integer.</summary>
     public static string CountText(int n) =>
-        n >= 0 && n < CountTexts.Length ? CountTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        n >= 0 && n < CountTexts.Length ? CountTexts[n] : NumberTexts.Plain(n);
 
     private static void SetShown(Component? part, bool shown)
     {

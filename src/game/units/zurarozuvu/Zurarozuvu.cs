@@ -162,11 +162,18 @@ public class Zurarozuvu : Unit
         rageParticleEffect?.SetActive(false);
     }
 
+    // The two questions below are asked many times a frame: each reads the body track's entry and its kind once.
+
+    /// <summary>During a jump attack's leap, and in the middle of a swing (strictly between 40 % and 80 % of it).</summary>
     public override bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
     {
-        if (CurrentTrackEntry(0) == null) return false;
-        if (IsInJumpAttack()) return true;
-        return base.IsAtEndOfAttackAnimationAndSoCanNotChangeDirections();
+        var entry = CurrentTrackEntry(0);
+        if (entry == null) return false;
+        var kind = KindOf(entry);
+        if ((kind & (AnimationKind.Own | AnimationKind.AnyAttack)) == 0) return false;
+        float t = entry.AnimationTime, end = entry.AnimationEnd;
+        if ((kind & AnimationKind.Own) != 0 && t < JUMP_ATTACK_SHARE * end) return true;
+        return (kind & AnimationKind.AnyAttack) != 0 && t > 0.4f * end && t < 0.8f * end;
     }
 
     /// <summary>Both questions get the same answer: the first 80 % of an attack, or a jump attack's leap.</summary>
@@ -174,10 +181,11 @@ public class Zurarozuvu : Unit
     {
         var entry = CurrentTrackEntry(0);
         if (entry == null) return false;
-        if (HasKind(entry, AnimationKind.AnyAttack)
-            && entry.AnimationTime < ATTACK_SHARE * entry.AnimationEnd)
-            return true;
-        return IsInJumpAttack();
+        var kind = KindOf(entry);
+        if ((kind & (AnimationKind.Own | AnimationKind.AnyAttack)) == 0) return false;
+        float t = entry.AnimationTime, end = entry.AnimationEnd;
+        if ((kind & AnimationKind.AnyAttack) != 0 && t < ATTACK_SHARE * end) return true;
+        return (kind & AnimationKind.Own) != 0 && t < JUMP_ATTACK_SHARE * end;
     }
 
     // ---- equipment ----

@@ -53,6 +53,30 @@ public sealed class AssetCacheTests
     }
 
     [Fact]
+    public void A_pool_that_runs_out_makes_spares_ahead_and_wakes_them_one_request_at_a_time()
+    {
+        using var bench = Standard();
+        AssetCache.Init(false);
+        var pool = AssetCache.effects["Spark"];
+        for (int i = 0; i < 10; i++) AssetCache.GetEffect("Spark");
+        Assert.Equal(10, pool.Made);
+
+        // Half as many again are made, asleep; only the one asked for comes to life.
+        var eleventh = AssetCache.GetEffect("Spark");
+        Assert.Equal(11, pool.pool.Count);
+        Assert.Equal(15, pool.Made);
+        Assert.Same(eleventh, pool.pool[10]);
+        for (int i = 0; i < 4; i++) AssetCache.GetEffect("Spark");
+        Assert.Equal(15, pool.pool.Count);
+        Assert.Equal(15, pool.Made);
+        Assert.All(pool.pool, o => Assert.True(o.ActiveInHierarchy && !o.IsDormant));
+
+        AssetCache.GetEffect("Spark");
+        Assert.Equal(16, pool.pool.Count);
+        Assert.Equal(22, pool.Made);
+    }
+
+    [Fact]
     public void A_returned_instance_is_handed_out_before_any_made_after_it()
     {
         using var bench = Standard();
