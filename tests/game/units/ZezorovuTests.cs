@@ -599,6 +599,32 @@ public sealed class ZezorovuTests : IDisposable
         Assert.DoesNotContain(bench.Logs.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Marching_spear_bearers_under_madness_allocate_nothing_per_frame()
+    {
+        var plain = SpearBearer(bench.Friendly, -15f);
+        var golden = SpearBearer(bench.Friendly, -14f, null, Unit.Type.ZEZOROVU_GOLD);
+        Madness(bench.Friendly);
+        bench.RunTeams();
+        bench.Host.Step(120);
+
+        // The least of three windows, so that a one-off of the runtime does not count.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bench.Host.Step(100);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        foreach (var unit in new[] { plain, golden })
+        {
+            Assert.True(unit.IsRunning(), $"{unit.type} is not marching");
+            Assert.True(unit.madnessEffect!.ActiveSelf);
+        }
+        Assert.Equal(0L, allocated);
+    }
+
     private static SceneObject? ActiveEffect(string name)
     {
         foreach (var obj in AssetCache.effects[name].pool)
