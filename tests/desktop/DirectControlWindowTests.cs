@@ -6,11 +6,16 @@ namespace Statuefall.Desktop.Tests;
 /// <summary>
 /// Where things are in the 1280 × 720 window on level 1 (pixels from the top left), found by playing the
 /// level's start headless with the window's seed: the spot where the player's sword fighter comes to stand
-/// in its formation, the joystick's knob at rest, and a point on the face of the selected-unit bar.
+/// in its formation, the joystick's knob at rest, a point on the face of the selected-unit bar, and the
+/// command buttons and key caps of the sword fighter's panel.
 /// </summary>
 public sealed class DirectControlSpots
 {
     public (int X, int Y) Sword, Knob, Bar;
+    /// <summary>Points on the gold rims of the sword fighter's two command buttons.</summary>
+    public (int X, int Y) AttackRim, BlockRim;
+    /// <summary>The key caps of the sword fighter's panel (window pixels: left, top, width, height).</summary>
+    public (int X, int Y, int W, int H) SpaceKey, QKey, FKey;
     /// <summary>How near (world units) another of the player's units came to the sword fighter's spot.</summary>
     public float NearestOther = float.PositiveInfinity;
     public string Problem = "";
@@ -58,11 +63,22 @@ public sealed class DirectControlSpots
         var bar = hud.deselectButton!.GetComponent<RectTransform>()!.ScreenRect;
         // On the button's face, right of its label and below its text.
         spots.Bar = Window(new Vector2(bar.X + bar.Width * 0.92f, bar.Y + bar.Height * 0.18f));
+        var panel = hud.zurarozuvuControls;
+        Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+        Vector2 Rim(Rect r) => new(r.Center.X - r.Width * 0.44f, r.Center.Y);
+        spots.AttackRim = Window(Rim(RectOf(panel.attackButton!)));
+        spots.BlockRim = Window(Rim(RectOf(panel.blockButton!)));
+        spots.SpaceKey = WindowRect(RectOf(panel.keyLabels[0]));
+        spots.QKey = WindowRect(RectOf(panel.keyLabels[1]));
+        spots.FKey = WindowRect(RectOf(panel.specialMoveKey!.FindChild("Key")!));
         ui.UnitSelected = null;
         return spots;
     }
 
     private static (int, int) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
+
+    private static (int, int, int, int) WindowRect(Rect screen) =>
+        ((int)screen.X, WindowHost.StartHeight - (int)(screen.Y + screen.Height), (int)screen.Width, (int)screen.Height);
 
     public override string ToString() => $"sword {Sword}, knob {Knob}, bar {Bar}, nearest other unit {NearestOther:0.00}";
 }
@@ -104,26 +120,11 @@ public sealed class DirectControlWindowFixture : SceneCapture
     private string Script(X11Session x, IntPtr window, Func<Grab> shot)
     {
         var shots = new List<(string, Grab)>();
+        var closed = CloseScroll(x, window, shot, Hud);
+        if (closed.Length > 0) return closed;
 
-        // The scroll: click its button until it goes (the first frames of a match can be slow).
-        bool paper(Grab g) => g.IsNear(Hud.Parchment.X, Hud.Parchment.Y, "#EAD9B0", 12);
-        var scroll = PlayedGame.Wait(shot, paper, 90);
-        if (!paper(scroll)) return "the scroll never showed";
-        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
-        {
-            x.Click(window, Hud.ToBattle.X, Hud.ToBattle.Y);
-            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
-        }
-        if (paper(scroll)) return "the scroll stayed";
-
-        // The sword fighter walks to its place in the formation: click there until it is taken under control.
         bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, BarColour, 16);
-        var selected = shot();
-        for (; SelectClicks < 40 && !bar(selected); SelectClicks++)
-        {
-            x.Click(window, Spots.Sword.X, Spots.Sword.Y);
-            selected = PlayedGame.Wait(shot, bar, 1.5);
-        }
+        (var selected, SelectClicks) = TakeSword(x, window, shot, Spots);
         shots.Add(("selected", selected));
         Selected = bar(selected);
         if (!Selected) return "clicking the sword fighter showed no release bar";
@@ -185,6 +186,37 @@ public sealed class DirectControlWindowFixture : SceneCapture
         return "";
     }
 
+    /// <summary>The start-of-level scroll: its button clicked until it goes (the first frames of a match can be slow); what went wrong, or "".</summary>
+    public static string CloseScroll(X11Session x, IntPtr window, Func<Grab> shot, HudSpots hud)
+    {
+        bool paper(Grab g) => g.IsNear(hud.Parchment.X, hud.Parchment.Y, "#EAD9B0", 12);
+        var scroll = PlayedGame.Wait(shot, paper, 90);
+        if (!paper(scroll)) return "the scroll never showed";
+        for (int attempt = 0; attempt < 3 && paper(scroll); attempt++)
+        {
+            x.Click(window, hud.ToBattle.X, hud.ToBattle.Y);
+            scroll = PlayedGame.Wait(shot, g => !paper(g), 5);
+        }
+        return paper(scroll) ? "the scroll stayed" : "";
+    }
+
+    /// <summary>
+    /// The sword fighter walks to its place in the formation: its spot is clicked until the release bar shows
+    /// (it is taken under control); the last picture and how many clicks it took.
+    /// </summary>
+    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots)
+    {
+        bool bar(Grab g) => g.IsNear(spots.Bar.X, spots.Bar.Y, BarColour, 16);
+        var selected = shot();
+        int clicks = 0;
+        for (; clicks < 40 && !bar(selected); clicks++)
+        {
+            x.Click(window, spots.Sword.X, spots.Sword.Y);
+            selected = PlayedGame.Wait(shot, bar, 1.5);
+        }
+        return (selected, clicks);
+    }
+
     /// <summary>The marker star in the field: how many of its pixels and their mean column; none when fewer than 30.</summary>
     public static (int Count, float X)? Star(Grab g)
     {
@@ -206,34 +238,8 @@ public sealed class DirectControlWindowFixture : SceneCapture
     /// How far (pixels, negative to the left) the scenery band slid from one picture to the next: the shift of
     /// the second against the first with the least difference in brightness, sampled on a grid.
     /// </summary>
-    public static int ViewShift(Grab a, Grab b)
-    {
-        const int range = 640, margin = 8;
-        int best = 0;
-        double bestScore = double.MaxValue;
-        for (int dx = -range; dx <= range; dx += 2)
-        {
-            long sum = 0;
-            int n = 0;
-            int x0 = Math.Max(margin, margin - dx), x1 = Math.Min(a.Width - margin, a.Width - margin - dx);
-            if (x1 - x0 < 200) continue;
-            for (int y = SceneryTop; y < SceneryBottom; y += 4)
-                for (int x = x0; x < x1; x += 3)
-                {
-                    sum += Math.Abs(Brightness(a, x, y) - Brightness(b, x + dx, y));
-                    n++;
-                }
-            double score = (double)sum / n;
-            if (score < bestScore - 1e-9) { bestScore = score; best = dx; }
-        }
-        return best;
-    }
-
-    private static int Brightness(Grab g, int x, int y)
-    {
-        var (r, gr, b) = g[x, y];
-        return r * 3 + gr * 6 + b;
-    }
+    public static int ViewShift(Grab a, Grab b) =>
+        a.Shift(b, SceneryTop, SceneryBottom, 8, a.Width - 8, 640, 200, 3, 4, 2);
 
     public string Log =>
         $"{Problem}\nspots: {Spots}\nclicks on the sword fighter {SelectClicks}, star {StarPixels} px at x {StarX:0}, after walking at x {StarXAfterWalk:0}; " +

@@ -23,13 +23,13 @@ public sealed class PlayedGame : IDisposable
     public string Log { get { lock (log) return log.ToString(); } }
 
     /// <summary>
-    /// Starts the game on a level, waits (up to a minute) for its window and plays a script against it with the
+    /// Starts the game on a level (with any further options), waits (up to a minute) for its window and plays a script against it with the
     /// display, the window and a way to read the window back; then stops the game. Gives what went wrong ("" when
     /// nothing did: the script's own answer, or the error it raised) and the game's output.
     /// </summary>
-    public static (string Problem, string Log) Play(VirtualDisplay display, string folder, string level, Func<X11Session, IntPtr, Func<Grab>, string> script)
+    public static (string Problem, string Log) Play(VirtualDisplay display, string folder, string level, Func<X11Session, IntPtr, Func<Grab>, string> script, params string[] extra)
     {
-        using var game = new PlayedGame(display, folder, level);
+        using var game = new PlayedGame(display, folder, level, extra);
         string problem;
         try
         {

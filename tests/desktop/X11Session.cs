@@ -4,8 +4,8 @@ namespace Statuefall.Desktop.Tests;
 
 /// <summary>
 /// A player's hands and eyes on the X display: finds the game's window by its title, moves the pointer over
-/// it, presses the mouse button and taps keys through the display's test extension, and reads back what the
-/// window shows. Coordinates are window pixels counted from the top left.
+/// it, presses the mouse button and taps or holds keys through the display's test extension, and reads back
+/// what the window shows. Coordinates are window pixels counted from the top left.
 /// </summary>
 public sealed class X11Session : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed class X11Session : IDisposable
     [DllImport(LibXtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [DllImport(LibXtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport(LibXtst)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [DllImport(LibX11)] private static extern ulong XStringToKeysym(string name);
     [DllImport(LibX11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     private readonly IntPtr display;
@@ -91,8 +92,7 @@ public sealed class X11Session : IDisposable
     /// <summary>Presses and releases a key (by its X key symbol, such as <see cref="Escape"/>) with no pause between them.</summary>
     public void TapKey(ulong keysym)
     {
-        uint code = XKeysymToKeycode(display, keysym);
-        if (code == 0) throw new InvalidOperationException($"The display has no key for the symbol {keysym:X}.");
+        uint code = KeyCode(keysym);
         XTestFakeKeyEvent(display, code, 1, 0);
         XTestFakeKeyEvent(display, code, 0, 0);
         XSync(display, false);
@@ -185,6 +185,42 @@ public sealed class X11Session : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts a key down (by its X name: "d", "space") and keeps it down until <see cref="KeyUp"/>; the window
+    /// under the pointer takes it. Held for longer than a slow frame before anything else happens.
+    /// </summary>
+    public void KeyDown(string key)
+    {
+        XTestFakeKeyEvent(display, KeyCode(key), 1, 0);
+        XSync(display, false);
+        Thread.Sleep(250);
+    }
+
+    public void KeyUp(string key)
+    {
+        XTestFakeKeyEvent(display, KeyCode(key), 0, 0);
+        XSync(display, false);
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Presses a key, holds it for some time and lets it go.</summary>
+    public void Tap(string key, int milliseconds)
+    {
+        XTestFakeKeyEvent(display, KeyCode(key), 1, 0);
+        XSync(display, false);
+        Thread.Sleep(milliseconds);
+        KeyUp(key);
+    }
+
+    private uint KeyCode(string key) => KeyCode(XStringToKeysym(key));
+
+    private uint KeyCode(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, keysym);
+        if (code == 0) throw new InvalidOperationException($"The display has no key for the symbol {keysym:X}.");
+        return code;
+    }
+
     public void Dispose() => XCloseDisplay(display);
 }
 
@@ -230,6 +266,40 @@ public sealed class Grab
                 if (Math.Abs(Rgb[i] - other.Rgb[i]) + Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]) + Math.Abs(Rgb[i + 2] - other.Rgb[i + 2]) > 24) n++;
             }
         return n;
+    }
+
+    /// <summary>
+    /// How far (pixels, negative to the left) a band of this picture slid in the next one: the shift within
+    /// ± <paramref name="range"/> with the least mean difference in brightness, sampled every
+    /// <paramref name="stepX"/> columns and <paramref name="stepY"/> rows, over at least
+    /// <paramref name="overlap"/> columns that both pictures show.
+    /// </summary>
+    public int Shift(Grab next, int top, int bottom, int left, int right, int range, int overlap, int stepX, int stepY, int stepShift = 1)
+    {
+        int best = 0;
+        double bestScore = double.MaxValue;
+        for (int dx = -range; dx <= range; dx += stepShift)
+        {
+            int x0 = Math.Max(left, left - dx), x1 = Math.Min(right, right - dx);
+            if (x1 - x0 < overlap) continue;
+            long sum = 0;
+            int n = 0;
+            for (int y = top; y < bottom; y += stepY)
+                for (int x = x0; x < x1; x += stepX)
+                {
+                    sum += Math.Abs(Brightness(x, y) - next.Brightness(x + dx, y));
+                    n++;
+                }
+            double score = (double)sum / n;
+            if (score < bestScore - 1e-9) { bestScore = score; best = dx; }
+        }
+        return best;
+    }
+
+    private int Brightness(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return Rgb[i] * 3 + Rgb[i + 1] * 6 + Rgb[i + 2];
     }
 
     /// <summary>Writes the picture as a plain PPM file (for looking at a failed run).</summary>

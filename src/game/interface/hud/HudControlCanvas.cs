@@ -37,10 +37,119 @@ public static partial class HudBuilder
         var root = CanvasTemplate("ControlCanvas", CanvasRenderMode.Camera, CONTROL_CANVAS_ORDER, ControlReference, 0f);
         for (int i = 0; i < PanelNames.Length; i++)
         {
-            if (PanelNames[i] == "ArcherControls") ControlPanel<ArcherControls>(root, PanelNames[i]);
-            else ControlPanel<Controls>(root, PanelNames[i]);
+            if (PanelNames[i] == "ArcherControls")
+            {
+                ControlPanel<ArcherControls>(root, PanelNames[i]);
+                continue;
+            }
+            var panel = ControlPanel<Controls>(root, PanelNames[i]);
+            if (CommandButtons(PanelNames[i]) is { } look) BuildCommandButtons(panel, look);
         }
         return root;
+    }
+
+    // The command buttons at the lower right, above the stance toggles, in control-canvas units from the
+    // panel's lower-right corner: the first (larger) button, the second up and to its left, and the
+    // special-move key above the first.
+    public static readonly Vector2 FirstButtonCentre = new(-2.1f, 3.9f);
+    public const float FIRST_BUTTON_SIZE = 2.2f;
+    public static readonly Vector2 SecondButtonCentre = new(-4.5f, 3.3f);
+    public const float SECOND_BUTTON_SIZE = 1.7f;
+    public static readonly Vector2 SpecialMoveKeyCentre = new(-2.1f, 5.55f);
+    public const float KEY_HEIGHT = 0.56f;
+    public const float KEY_TEXT_SIZE = 0.34f;
+
+    /// <summary>
+    /// What a panel's two command buttons show: their pictures and the keys they stand for on the desktop,
+    /// whether the panel names a special-move key, and whether the primary ability's dial lies over the second
+    /// button (the giant's earthquake) rather than the first.
+    /// </summary>
+    public readonly record struct CommandLook(string FirstIcon, string FirstKey, string SecondIcon, string SecondKey, bool SpecialMove, bool PrimaryDialOnSecond = false);
+
+    /// <summary>
+    /// The command buttons of a panel: the sword fighter's (used by every type without a panel of its own)
+    /// strikes and guards, with the leap on F; the miner's first button swings at the mine and its second
+    /// strikes; the caster's blasts and summons; the giant's strikes and casts the earthquake, whose key is F.
+    /// The spear bearer's panel gets its buttons with its unit type.
+    /// </summary>
+    public static CommandLook? CommandButtons(string panel) => panel switch
+    {
+        "ZurarozuvuControls" => new CommandLook("ControlSword", "control_key_space", "ControlShield", "control_key_q", true),
+        "MinerControls" => new CommandLook("ControlPickaxe", "control_key_space", "ControlSword", "control_key_q", false),
+        "RevivuriControls" => new CommandLook("ControlBlast", "control_key_space", "ControlSummon", "control_key_q", false),
+        "GiantControls" => new CommandLook("ControlClub", "control_key_space", "ControlQuake", "control_key_f", false, PrimaryDialOnSecond: true),
+        _ => null,
+    };
+
+    /// <summary>Puts the two buttons with their cooldown dials and key labels (and the special-move key) on a panel.</summary>
+    private static void BuildCommandButtons(Controls panel, CommandLook look)
+    {
+        var obj = panel.SceneObject;
+        panel.attackButton = CommandButton(obj, "AttackButton", look.FirstIcon, FirstButtonCentre, FIRST_BUTTON_SIZE, out var firstDial);
+        panel.keyLabels.Add(KeyLabel(panel.attackButton, look.FirstKey));
+        panel.blockButton = CommandButton(obj, "BlockButton", look.SecondIcon, SecondButtonCentre, SECOND_BUTTON_SIZE, out var secondDial);
+        panel.keyLabels.Add(KeyLabel(panel.blockButton, look.SecondKey));
+        panel.primaryCooldown = look.PrimaryDialOnSecond ? secondDial : firstDial;
+        panel.secondaryCooldown = look.PrimaryDialOnSecond ? firstDial : secondDial;
+        if (!look.SpecialMove) return;
+
+        // The key of the special move, with what it does beside it.
+        var special = Node(obj, "SpecialMoveKey");
+        At(special, new Vector2(1, 0), new Vector2(0.5f, 0.5f), SpecialMoveKeyCentre, new Vector2(2.4f, KEY_HEIGHT));
+        var key = KeyCap(special, "control_key_f", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero);
+        var caption = Node(special, "Caption");
+        Fill(caption, 0);
+        Rt(caption).Stretch(Rt(key).sizeDelta.X + 0.12f, 0, 0, 0);
+        Label(caption, "control_special_move", "", KEY_TEXT_SIZE, Light, BoxAlignment.MiddleLeft);
+        panel.specialMoveKey = special;
+    }
+
+    /// <summary>
+    /// A round button with a picture: it takes presses and plays the HUD's press animation, whose "Pressed"
+    /// state is what the panel reads. Over its picture lies its cooldown dial, a dark sweep that is empty until
+    /// an ability fills it.
+    /// </summary>
+    private static SceneObject CommandButton(SceneObject panel, string name, string icon, Vector2 centre, float size, out Image dial)
+    {
+        var obj = Node(panel, name);
+        At(obj, new Vector2(1, 0), new Vector2(0.5f, 0.5f), centre, new Vector2(size, size));
+        var face = Img(obj, Color.White, "ControlButton");
+        face.raycastTarget = true;
+        var picture = Node(obj, "Picture");
+        Fill(picture, size * 0.2f);
+        Img(picture, Color.White, icon).preserveAspect = true;
+
+        var cooldown = Node(obj, "Cooldown");
+        Fill(cooldown, size * 0.06f);
+        dial = Img(cooldown, new Color(0f, 0f, 0f, 0.55f), "HudCircle");
+        dial.fillMethod = ImageFillMethod.Radial360;
+        dial.fillOrigin = ImageFillOrigin.Top;
+        dial.fillClockwise = false;
+        dial.fillAmount = 0f;
+
+        var button = obj.AddComponent<Button>();
+        button.targetGraphic = face;
+        PressAnimation(obj, button);
+        return obj;
+    }
+
+    /// <summary>The key a button stands for on the desktop, on a key cap at the button's foot.</summary>
+    private static SceneObject KeyLabel(SceneObject button, string term) =>
+        KeyCap(button, term, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 0.08f));
+
+    /// <summary>A key cap with the key's name, as wide as the name needs.</summary>
+    private static SceneObject KeyCap(SceneObject parent, string term, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        string name = Localization.Translate(term);
+        float width = MathF.Max(KEY_HEIGHT, TextMetrics.Measure(name, KEY_TEXT_SIZE).X + 0.34f);
+        var cap = Node(parent, "Key");
+        At(cap, anchor, pivot, position, new Vector2(width, KEY_HEIGHT));
+        Img(cap, Color.White, "ControlKey");
+        var text = Node(cap, "Name");
+        Fill(text, 0);
+        Rt(text).Stretch(0, 0.05f, 0, 0);
+        Label(text, term, "", KEY_TEXT_SIZE, Light, BoxAlignment.MiddleCenter);
+        return cap;
     }
 
     /// <summary>Hands the HUD the panels of a control canvas copied into the scene.</summary>

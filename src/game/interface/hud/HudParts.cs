@@ -110,13 +110,6 @@ public sealed class HudUnitButton : Component
     }
 }
 
-/// <summary>A direct-control panel for a unit type: its joystick moves the controlled unit (its buttons come with the unit controls).</summary>
-public class Controls : Component
-{
-    /// <summary>The panel's movement joystick.</summary>
-    public Joystick? joystick;
-}
-
 /// <summary>The archer's aiming panel; the camera follows its <see cref="arrow"/> while the arrow-camera button is held.</summary>
 public sealed class ArcherControls : Controls
 {
