@@ -37,12 +37,14 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The match scene, the battle's and the sound's class-wide state, forgotten for a new run, and the game's
-    /// mixer (its stored switches applied when the first scene loads).
+    /// The match scene, the world's gravity, the battle's and the sound's class-wide state, forgotten for a new
+    /// run, and the game's mixer (its stored switches applied when the first scene loads).
     /// </summary>
     private static void RegisterBattle(Engine engine)
     {
         GameScene.Register(engine);
+        // Arrows and thrown things fall under the world's gravity; the archers aim for exactly this one.
+        PhysicsSystem.For(engine).Gravity = new System.Numerics.Vector2(0f, Game.WORLD_GRAVITY);
         GameScene.ResetForNewRun();
         Game.ResetForNewRun();
         Level.ResetForNewRun();

@@ -23,29 +23,13 @@ public sealed class DirectControlSpots
     public static DirectControlSpots Measure()
     {
         var spots = new DirectControlSpots();
-        Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
-        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
-        GameBoot.Register(host.Engine);
-        Game.levelToLoad = "Level1";
-        host.LoadScene("Game");
-        host.Step(2);
-        Hud.instance!.startOfGameScroll!.Close();
-        Unit? Sword() => Game.instance!.friendlyTeam.units.Find(u => u.type == Unit.Type.ZURAROZUVU);
-        host.RunUntil(() => Sword() != null, 600);
-        var sword = Sword();
+        using var host = StartHeadless("Level1");
+        var sword = FirstOfType(Unit.Type.ZURAROZUVU, host);
         if (sword == null) { spots.Problem = "level 1 starts without a sword fighter"; return spots; }
 
-        // It walks to its place and stands: the spot is where it is once it has not moved for two seconds.
-        // Another unit passing near the spot could be taken in its place by a click there; note how near they come.
-        Vector3 last = sword.Transform.Position;
-        float still = 0f;
-        for (int frame = 0; frame < 60 * 40 && still < 2f; frame++)
-        {
-            host.Step(1);
-            var p = sword.Transform.Position;
-            still = Vector3.Distance(p, last) < 1e-4f ? still + host.FrameDelta : 0f;
-            last = p;
-        }
+        // It walks to its place and stands. Another unit passing near the spot could be taken in its place by a
+        // click there; note how near they come.
+        Vector3 last = StandingSpot(host, sword) ?? sword.Transform.Position;
         for (int frame = 0; frame < 60 * 20; frame++)
         {
             host.Step(1);
@@ -58,11 +42,9 @@ public sealed class DirectControlSpots
         var ui = UserInterface.instance!;
         ui.UnitSelected = sword;
         host.Step(2);
-        var hud = Hud.instance;
+        var hud = Hud.instance!;
         spots.Knob = Window(hud.zurarozuvuControls!.joystick!.joystick!.GetComponent<RectTransform>()!.ScreenPosition);
-        var bar = hud.deselectButton!.GetComponent<RectTransform>()!.ScreenRect;
-        // On the button's face, right of its label and below its text.
-        spots.Bar = Window(new Vector2(bar.X + bar.Width * 0.92f, bar.Y + bar.Height * 0.18f));
+        spots.Bar = ReleaseBar();
         var panel = hud.zurarozuvuControls;
         Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
         Vector2 Rim(Rect r) => new(r.Center.X - r.Width * 0.44f, r.Center.Y);
@@ -75,7 +57,51 @@ public sealed class DirectControlSpots
         return spots;
     }
 
-    private static (int, int) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
+    /// <summary>The level's start played headless with the window's size and seed, its scroll closed.</summary>
+    internal static HeadlessHost StartHeadless(string level)
+    {
+        Screen.Set(WindowHost.StartWidth, WindowHost.StartHeight, 96f);
+        var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        GameBoot.Register(host.Engine);
+        Game.levelToLoad = level;
+        host.LoadScene("Game");
+        host.Step(2);
+        Hud.instance!.startOfGameScroll!.Close();
+        return host;
+    }
+
+    /// <summary>The first of the player's units of a type, once it is built (at most ten seconds), or none.</summary>
+    internal static Unit? FirstOfType(Unit.Type type, HeadlessHost host)
+    {
+        Unit? First() => Game.instance!.friendlyTeam.units.Find(u => u.type == type);
+        host.RunUntil(() => First() != null, 600);
+        return First();
+    }
+
+    /// <summary>Where a unit walking to its place stands once it has not moved for two seconds (at most forty), or none.</summary>
+    internal static Vector3? StandingSpot(HeadlessHost host, Unit unit)
+    {
+        Vector3 last = unit.Transform.Position;
+        float still = 0f;
+        for (int frame = 0; frame < 60 * 40 && still < 2f; frame++)
+        {
+            host.Step(1);
+            var p = unit.Transform.Position;
+            still = Vector3.Distance(p, last) < 1e-4f ? still + host.FrameDelta : 0f;
+            last = p;
+        }
+        return still >= 2f ? last : null;
+    }
+
+    /// <summary>A point on the face of the selected-unit bar, right of its label and below its text.</summary>
+    internal static (int, int) ReleaseBar()
+    {
+        var bar = Hud.instance!.deselectButton!.GetComponent<RectTransform>()!.ScreenRect;
+        return Window(new Vector2(bar.X + bar.Width * 0.92f, bar.Y + bar.Height * 0.18f));
+    }
+
+    /// <summary>The window's pixel (from the top left) of a screen point (from the bottom left).</summary>
+    internal static (int, int) Window(Vector2 screen) => ((int)screen.X, WindowHost.StartHeight - 1 - (int)screen.Y);
 
     private static (int, int, int, int) WindowRect(Rect screen) =>
         ((int)screen.X, WindowHost.StartHeight - (int)(screen.Y + screen.Height), (int)screen.Width, (int)screen.Height);
@@ -204,14 +230,18 @@ public sealed class DirectControlWindowFixture : SceneCapture
     /// The sword fighter walks to its place in the formation: its spot is clicked until the release bar shows
     /// (it is taken under control); the last picture and how many clicks it took.
     /// </summary>
-    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots)
+    public static (Grab Shot, int Clicks) TakeSword(X11Session x, IntPtr window, Func<Grab> shot, DirectControlSpots spots) =>
+        TakeUnit(x, window, shot, spots.Sword, spots.Bar);
+
+    /// <summary>A unit's spot clicked until the release bar (a point on its face given) shows; the last picture and how many clicks it took.</summary>
+    public static (Grab Shot, int Clicks) TakeUnit(X11Session x, IntPtr window, Func<Grab> shot, (int X, int Y) unit, (int X, int Y) releaseBar)
     {
-        bool bar(Grab g) => g.IsNear(spots.Bar.X, spots.Bar.Y, BarColour, 16);
+        bool bar(Grab g) => g.IsNear(releaseBar.X, releaseBar.Y, BarColour, 16);
         var selected = shot();
         int clicks = 0;
         for (; clicks < 40 && !bar(selected); clicks++)
         {
-            x.Click(window, spots.Sword.X, spots.Sword.Y);
+            x.Click(window, unit.X, unit.Y);
             selected = PlayedGame.Wait(shot, bar, 1.5);
         }
         return (selected, clicks);

@@ -44,25 +44,10 @@ public sealed class FightWindowFixture : SceneCapture
         Spots = DirectControlSpots.Measure();
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
         // With the developer switch: its keys clear the field for a fair fight.
-        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Level1", Script, "--dev");
+        (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Level1", PlayedGame.KeepingShots("fight", Play), "--dev");
     }
 
-    private string Script(X11Session x, IntPtr window, Func<Grab> shot)
-    {
-        var shots = new List<(string, Grab)>();
-        try { return Play(x, window, shot, shots); }
-        finally
-        {
-            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, "fight-" + name + ".ppm"));
-            }
-        }
-    }
-
-    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string, Grab)> shots)
+    private string Play(X11Session x, IntPtr window, Func<Grab> shot, List<(string Name, Grab Shot)> shots)
     {
         var closed = DirectControlWindowFixture.CloseScroll(x, window, shot, Hud);
         if (closed.Length > 0) return closed;

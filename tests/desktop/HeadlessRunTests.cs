@@ -39,19 +39,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("campaign0", File.ReadAllText(Path.Combine(Data, DataFolder.SettingsFileName)));
     }
 
+    [Fact]
+    public void The_archers_test_ground_plays_itself_headless_to_an_outcome()
+    {
+        var result = DesktopProgram.Run(null, Long,
+            "--headless", "--scene", "Game", "--level", "Archers", "--seconds", "600", "--seed", "1", "--data-dir", Data);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var line = Assert.Single(Lines(result.Output));
+        Assert.Matches(@"^scene=Game level=Archers seconds=\d+\.\d\d frames=\d+ outcome=(win|loss) ", line);
+    }
+
     /// <summary>
     /// Seeded matches end as they did before the headless run stopped drawing and the battle was sped up: the
     /// same outcome, decided within a second or two of the same time (the figures are those of the run before,
     /// taken once the sound's, the effects' and the particles' random choices stopped drawing on the game's, so
-    /// that the sounds and effects there are and how they look change no match, and again once the sword
-    /// fighter's leap landed its blow and the miner's blow stopped throwing men across the field). The line's
-    /// seconds also count the few after the decision until the result is recorded.
+    /// that the sounds and effects there are and how they look change no match, again once the sword fighter's
+    /// leap landed its blow and the miner's blow stopped throwing men across the field, and again once every
+    /// side had its four archers on the wall, who shoot into a fight that comes near it). The line's seconds
+    /// also count the few after the decision until the result is recorded.
     /// </summary>
     [Theory]
-    [InlineData("idle", 1, "loss", 77.77)]
-    [InlineData("idle", 2, "loss", 78.08)]
-    [InlineData("sensible", 1, "win", 95.48)]
-    [InlineData("sensible", 3, "win", 97.33)]
+    [InlineData("idle", 1, "loss", 77.47)]
+    [InlineData("idle", 2, "loss", 79.63)]
+    [InlineData("sensible", 1, "win", 102.97)]
+    [InlineData("sensible", 3, "win", 94.92)]
     public void Seeded_headless_matches_keep_their_outcome(string player, int seed, string outcome, double decidedAt)
     {
         var result = DesktopProgram.Run(null, Long,

@@ -42,6 +42,26 @@ public sealed class PlayedGame : IDisposable
         return (problem, game.Log);
     }
 
+    /// <summary>
+    /// A script that notes its pictures as it goes: they are written as "prefix-name.ppm" to the folder in
+    /// STATUEFALL_KEEP_SHOTS, when it is set, once the script is done (or has failed).
+    /// </summary>
+    public static Func<X11Session, IntPtr, Func<Grab>, string> KeepingShots(string prefix,
+        Func<X11Session, IntPtr, Func<Grab>, List<(string Name, Grab Shot)>, string> play) => (x, window, shot) =>
+    {
+        var shots = new List<(string Name, Grab Shot)>();
+        try { return play(x, window, shot, shots); }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("STATUEFALL_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                foreach (var (name, grab) in shots) grab.Save(Path.Combine(keep, prefix + "-" + name + ".ppm"));
+            }
+        }
+    };
+
     /// <summary>Reads a value again and again (every 0.1 s) until it is what is waited for or the time is up; the last value read.</summary>
     public static T Wait<T>(Func<T> read, Func<T, bool> done, double seconds)
     {

@@ -468,15 +468,20 @@ def soldier_animations():
     out.append(block_release("Zurarozuvu-Block-Release", guard_arms(), SWORD_KIT.stand_arms))
     out.append(jump_attack())
     out.extend(sword_idles())
-    out.append(fall_anim("Fall", k, 1.0, 1.8))
-    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
-    out.append(death_back("Death1", k))
-    out.append(death_forward("Death2", k))
-    out.append(death_stagger("Death3", k))
+    out.extend(falls_deaths_and_cheers(k))
+    out.extend(spear_bearer_animations())
+    return out
+
+
+def falls_deaths_and_cheers(k, stagger=True):
+    """What every foot figure has: the two falls, the deaths (the staggering one unless left out), the head-shot
+    deaths, the cheering and the taking under control."""
+    out = [fall_anim("Fall", k, 1.0, 1.8), fall_anim("Fall-Long", k, 2.2, 3.0), death_back("Death1", k), death_forward("Death2", k)]
+    if stagger:
+        out.append(death_stagger("Death3", k))
     out.extend(headshots(k))
     out.append(cheering(k))
     out.append(control(k))
-    out.extend(spear_bearer_animations())
     return out
 
 
@@ -549,13 +554,7 @@ def miner_animations():
                                                         "ik:arm-back-upper": hold_bag}))
     out.append(miner_swing())
     out.append(miner_attack())
-    out.append(fall_anim("Fall", k, 1.0, 1.8))
-    out.append(fall_anim("Fall-Long", k, 2.2, 3.0))
-    out.append(death_back("Death1", k))
-    out.append(death_forward("Death2", k))
-    out.extend(headshots(k))
-    out.append(cheering(k))
-    out.append(control(k))
+    out.extend(falls_deaths_and_cheers(k, stagger=False))
     return out
 
 
@@ -588,6 +587,119 @@ def miner_attack():
     a.event(0.27, "Sound", "Swing", 0.8)
     a.event(0.42, "Hit")
     return a
+
+
+# ---------------------------------------------------------------- the archer (Duzuzadi)
+#
+# The bow plays on track 1 over the body and keys only the arm bones (and the nocked arrow's slot), so the
+# archer can stand, walk or run under it; the aim turns "bone3", from which both arms hang, at run time.
+# Every shot is one animation: the draw from 0 to 0.46 s (the game poses it from the draw power, 0.46 s at a
+# full draw), the full draw held to 0.575 s, the release with its one "Hit" at 0.6 s (the arrow leaves), the
+# follow-through and a new arrow nocked at 0.98 s (a cancelled draw resumes there), and back to the hold pose.
+
+ARCHER_HOLD_ARMS = arms(-62, -18, 12, -78, -8, -28)
+ARCHER_STAND = merge(STAND, ARCHER_HOLD_ARMS)
+SHOT_LENGTH = 1.2
+DRAW_END = 0.46
+RELEASE_START = 0.575
+RELEASE = 0.6
+NOCK = 0.98
+
+
+def archer_hold_arms(ph=0.0):
+    s = math.sin(ph)
+    return arms(-62 + 1.5 * s, -18 + 1.5 * s, 12, -78 - 1.5 * s, -8, -28)
+
+
+ARCHER_KIT = Kit(
+    stand_arms=ARCHER_HOLD_ARMS,
+    run_arms=lambda p: ARCHER_HOLD_ARMS,
+    cheer_arms=lambda i: [arms(125, 110, 100, 110, 95, 95), arms(140, 125, 110, 130, 110, 110), arms(120, 105, 95, 100, 85, 85)][i],
+    salute_arms=arms(-20, 70, 95, -90, -60),
+    point_arms=arms(-5, 5, 10, -110, -80),
+    lie_arms=arms(-8, -2, 25, 165, 172, 172),
+    down_arms=arms(-178, -176, -165, -182, -178),
+)
+
+
+def archer_run_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return arms(-58 - 10 * s, -14 - 8 * s, 14, -80 + 30 * s, -15 + 25 * s, -25 + 20 * s)
+
+
+def walk_anim(name, period, backward):
+    """A slow careful walk for shooting on the move: short steps, the body upright; backward plays the same
+    footwork the other way round."""
+    a = run_anim(name, period, lambda p: ARCHER_HOLD_ARMS, stride=0.18, lift=0.08, lean=86.0, bob=0.012, drop=0.05,
+                 head=89.0, stance=0.55, base=ARCHER_STAND)
+    if backward:
+        forward = a.func
+        a.func = lambda t: forward(period - (t % period) if t % period else 0.0)
+    return a
+
+
+def arrow_hold(name):
+    """The bow held at the side, an arrow ready in the drawing hand: track 1, arm bones only."""
+    a = Anim(name, 1.6, ARCHER_STAND, True, 30)
+    a.only = set(ARM_BONES)
+    a.keep_all = True
+    for i in range(5):
+        a.pose(1.6 * i / 4, "linear" if i == 0 else "smooth", archer_hold_arms(math.pi * i / 2))
+    a.attach("Arrow1", 0.0, "arrow1")
+    return a
+
+
+def bow_shot(name, raise_arms, anchor_arms, release_arms, follow_arms, hit=RELEASE):
+    """One whole shot on track 1 (arm bones and the nocked arrow only)."""
+    a = Anim(name, SHOT_LENGTH, ARCHER_STAND, False, 30)
+    a.only = set(ARM_BONES)
+    a.keep_all = True
+    a.pose(0.0, "linear", ARCHER_HOLD_ARMS)
+    a.pose(0.2, "smooth", raise_arms)
+    # the string comes back with the elbow sweeping low and behind
+    a.pose(0.33, "smooth", merge(raise_arms, back(-110, 60, 20)))
+    a.pose(DRAW_END, "smooth", anchor_arms)
+    a.pose(RELEASE_START, "linear", anchor_arms)
+    a.pose(hit, "out", release_arms)
+    a.pose(0.8, "smooth", follow_arms)
+    a.pose(NOCK, "smooth", merge(follow_arms, back(-95, -20, -20)))
+    a.pose(SHOT_LENGTH, "smooth", ARCHER_HOLD_ARMS)
+    a.attach("Arrow1", 0.0, "arrow1")
+    a.attach("Arrow1", hit, None)
+    a.attach("Arrow1", NOCK, "arrow1")
+    a.event(hit, "Hit")
+    return a
+
+
+def archer_shots():
+    # 1: level draw to the jaw
+    one = bow_shot("Duzuzadi-Shoot1",
+                   raise_arms=arms(2, 4, 6, -25, 25, 0),
+                   anchor_arms=arms(3, 2, 4, -185, 15, -5),
+                   release_arms=arms(3, 2, 4, -192, -25, -30),
+                   follow_arms=arms(-4, -6, 0, -170, -60, -70))
+    # 2: a higher anchor by the ear, the bow hand canted
+    two = bow_shot("Duzuzadi-Shoot2",
+                   raise_arms=arms(6, 8, 14, -20, 28, 2),
+                   anchor_arms=arms(7, 6, 12, -172, 2, -8),
+                   release_arms=arms(7, 6, 12, -178, -40, -45),
+                   follow_arms=arms(0, -2, 8, -160, -70, -80),
+                   hit=0.62)
+    return [one, two]
+
+
+def archer_animations():
+    k = ARCHER_KIT
+    out = []
+    out.append(stand_anim("Duzuzadi-Stand", k, 1.8))
+    out.append(stand_anim("Duzuzadi-Stand2", k, 2.3, sway=0.012, legs_=legs(0.16, GROUND, 0, -0.15, GROUND, 0), lean=85.0))
+    out.append(run_anim("Duzuzadi-Run", 0.68, archer_run_arms, lean=79.0, lift=0.19, base=ARCHER_STAND))
+    out.append(walk_anim("Duzuzadi-Walk", 0.9, backward=False))
+    out.append(walk_anim("Duzuzadi-Walk2", 0.9, backward=True))
+    out.append(arrow_hold("Duzuzadi-Hold"))
+    out.extend(archer_shots())
+    out.extend(falls_deaths_and_cheers(k))
+    return out
 
 
 # ---------------------------------------------------------------- the spear bearer

@@ -90,7 +90,7 @@ TEAMS = {
 }
 
 # the team skins a figure of a kind carries besides "default"
-TEAM_SKINS = {"soldier": ("Player", "Enemy", "Gold"), "miner": ("Player", "Enemy")}
+TEAM_SKINS = {"soldier": ("Player", "Enemy", "Gold"), "miner": ("Player", "Enemy"), "archer": ("Player", "Enemy")}
 
 
 # ---------------------------------------------------------------- shapes
@@ -380,8 +380,8 @@ def spear_bearer_helms(d, team):
     cap = dome(cx, cy, r, -8, 190) + [(cx + 0.13, cy - 0.05), (cx + 0.15, cy - 0.16), (cx + 0.2, cy - 0.15)]
     out["zHelm1"] = d.poly("head", cap, LEATHER["fill"], LEATHER["line"])
     out["zHelm2"] = d.poly("head", dome(cx, cy, r, 8, 188) + cheek_guard(cx, cy), "#C8913A", "#4A2E08")
-    out["zHelm3"] = d.poly("head", crested(cx, cy, r, 0.11), c["cloth"], c["line"])
-    out["zHelm4"] = d.poly("head", crested(cx, cy, r + 0.01, 0.15), "#F4CF55", "#5A3F00")
+    out["zHelm3"] = d.poly("head", cheek_crested(cx, cy, r, 0.11), c["cloth"], c["line"])
+    out["zHelm4"] = d.poly("head", cheek_crested(cx, cy, r + 0.01, 0.15), "#F4CF55", "#5A3F00")
     return out
 
 
@@ -391,7 +391,7 @@ def cheek_guard(cx, cy):
             (cx + 0.08, cy - 0.19), (cx + 0.085, cy + 0.035)]
 
 
-def crested(cx, cy, r, crest):
+def cheek_crested(cx, cy, r, crest):
     """A round helmet with a crest standing on its top from the brow to the nape, and a cheek guard."""
     pts = []
     for i in range(17):
@@ -416,6 +416,64 @@ def arrow():
 def quivers(d):
     pts = [(-0.27, 0.86), (-0.19, 0.83), (-0.02, 1.28), (-0.1, 1.31)]
     return {"quiver1": d.poly("quiver", pts, LEATHER["fill"], LEATHER["line"])}
+
+
+# The archer's quivers by level, plain and frost: a case slung across the back from the lower left to over the
+# right shoulder, the fletchings of its arrows standing out of its mouth (one more arrow at each level).
+QUIVER_LEVELS = [
+    # (length, half width, arrows, fill, outline)
+    (0.46, 0.045, 2, "#7A4E2C", "#2E1B0C"),
+    (0.49, 0.05, 3, "#6A3F22", "#D8B27A"),
+    (0.52, 0.055, 4, "#4F3424", "#C9CDD3"),
+    (0.55, 0.06, 5, "#5A2E1A", "#F4CF55"),
+]
+FROST_QUIVER_LEVELS = [
+    (0.46, 0.045, 2, "#9FD4EE", "#2A5C7A"),
+    (0.49, 0.05, 3, "#B7E2F5", "#3C7FA6"),
+    (0.52, 0.055, 4, "#D2EEFA", "#5AA8D6"),
+    (0.55, 0.06, 5, "#EAF8FF", "#7FD0FF"),
+]
+
+
+def quiver_shape(d, length, half, arrows, fill, line):
+    """One quiver in figure space, from the middle of its bottom (the first point, from which it fills as a
+    fan) up its sides to a zigzag of fletchings above its mouth."""
+    bx, by = -0.23, 0.845  # middle of the bottom
+    a = math.radians(69.0)  # the case's slant
+    ux, uy = math.cos(a), math.sin(a)
+    nx, ny = -uy, ux  # across the case, towards its top left side
+
+    def at(along, across):
+        return (bx + ux * along + nx * across, by + uy * along + ny * across)
+
+    pts = [at(0.0, 0.0), at(0.0, -half), at(length, -half)]
+    for i in range(arrows):
+        # one fletching per arrow, its tip above the mouth, evenly across the case
+        f = (i + 0.5) / arrows
+        across = -half + 2 * half * f
+        pts.append(at(length + 0.07, across - half / arrows * 0.6))
+        pts.append(at(length + 0.11, across))
+        pts.append(at(length + 0.07, across + half / arrows * 0.6))
+    pts += [at(length, half), at(0.0, half)]
+    return d.poly("quiver", pts, fill, line, OW_THIN)
+
+
+def archer_quivers(d):
+    out = {}
+    for i, q in enumerate(QUIVER_LEVELS):
+        out["quiver%d" % (i + 1)] = quiver_shape(d, *q)
+    for i, q in enumerate(FROST_QUIVER_LEVELS):
+        out["frostQuiver%d" % (i + 1)] = quiver_shape(d, *q)
+    return out
+
+
+def hoods(d, team):
+    """The archer's hood in the side's cloth, over the head and down the nape."""
+    c = TEAMS[team]
+    cx, cy, hr = HEAD
+    # over the crown from the brow round the back, then down behind the ear to the nape
+    pts = dome(cx - 0.01, cy + 0.03, hr + 0.025, 25, 185, n=14, extra=[(cx - 0.2, cy - 0.2), (cx - 0.06, cy - 0.16), (cx - 0.02, cy + 0.02)])
+    return {"hood1": d.poly("head", pts, c["dark"], c["line"])}
 
 
 def bags(d):
@@ -472,12 +530,18 @@ def miner_hats(d, team):
 
 # ---------------------------------------------------------------- slots
 
+SETUP_ATTACHMENTS = {
+    # kind: (helm, weapon, bag, quiver, arrow)
+    "soldier": ("helm1", "sword1", None, None, None),
+    "miner": ("cap1", "pickaxe1", "bag1", None, None),
+    "archer": ("hood1", "bow1", None, "quiver1", "arrow1"),
+}
+
+
 def slots(kind):
     """Draw order: back leg and arm behind the body, front leg under the tunic, front arm and weapon in
     front; the selection star on "root" last so nothing covers it."""
-    helm = "helm1" if kind == "soldier" else "cap1"
-    weapon = "sword1" if kind == "soldier" else "pickaxe1"
-    bag = None if kind == "soldier" else "bag1"
+    helm, weapon, bag, quiver, nocked = SETUP_ATTACHMENTS[kind]
     s = [
         ("shadow", "root", "shadow"),
         ("leg-back-upper", "leg-back-upper", "leg"),
@@ -487,7 +551,7 @@ def slots(kind):
         ("arm-back-lower", "arm-back-lower", "arm"),
         ("hand-back", "arm-back-hand", "hand"),
         ("Swoosh", "bone3", None),
-        ("Quiver1", "quiver", None),
+        ("Quiver1", "quiver", quiver),
         ("bag", "bag", bag),
         ("leg-front-upper", "leg-front-upper", "leg"),
         ("leg-front-lower", "leg-front-lower", "leg"),
@@ -501,13 +565,17 @@ def slots(kind):
         ("eye", "head", "eye"),
         ("helm", "head", helm),
         ("giant-helm", "head", None),
-        ("Arrow1", "arm-back-hand", None),
+        ("Arrow1", "arm-back-hand", nocked),
         ("arm-front-upper", "arm-front-upper", "arm"),
         ("arm-front-lower", "arm-front-lower", "arm"),
+        ("Arrow1", "arm-back-hand", nocked),
         ("weapon", "minerarm4", weapon),
         ("hand-front", "minerarm4", "hand"),
         ("root", "root", None),
     ]
+    # The shield rides behind the front arm; the archer's nocked arrow lies over the bow arm.
+    arrow_slot = [i for i, e in enumerate(s) if e[0] == "Arrow1"]
+    del s[arrow_slot[1] if kind != "archer" else arrow_slot[0]]
     out = []
     for name, bone, att in s:
         d = {"name": name, "bone": bone}
@@ -537,6 +605,14 @@ def skins(d, kind):
                 sk["Arrow1"].update(arrow())
                 sk["Arrow1"].update(thorn_shields())
                 sk["Quiver1"] = quivers(d)
+        elif kind == "archer":
+            sk.setdefault("helm", {}).update(hoods(d, team))
+            # the plain helmets the castle archers earn; the sword fighter's skin sets stay on its own figure
+            sk["helm"].update({k: v for k, v in helms(d, team).items() if k.startswith("helm")})
+            if team == "default":
+                sk.setdefault("weapon", {}).update(bow())
+                sk.setdefault("Arrow1", {}).update(arrow())
+                sk["Quiver1"] = archer_quivers(d)
         else:
             sk.setdefault("helm", {}).update(miner_hats(d, team))
             if team == "default":

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the figure files: content/Figures/Soldier.json and Miner.json (the soldiers), Revivuri.json,
-Vavud.json and Minion.json (casters.py) and Giant.json (giant.py); and the thrown spear's models drawn like the
-spears in the hand, content/Sprites/Battle/Spear1.json to Spear4.json.
+"""Writes the figure files: content/Figures/Soldier.json, Miner.json and Archer.json (the soldiers),
+Revivuri.json, Vavud.json and Minion.json (casters.py) and Giant.json (giant.py); and the thrown spear's
+models drawn like the spears in the hand, content/Sprites/Battle/Spear1.json to Spear4.json.
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
@@ -57,6 +57,8 @@ def main():
                      ["Soldier: the foot soldiers' figure, side view facing right, feet on y = 0, about 1.6 units tall.", gen])
     miner = figure("miner", anims.MINER_KIT.stand, anims.miner_animations(),
                    ["Miner: pickaxe and sack, same bones as the soldier, side view facing right, feet on y = 0.", gen])
+    archer = figure("archer", anims.ARCHER_STAND, anims.archer_animations(),
+                    ["Archer: bow, quiver and hood, same bones as the soldier, side view facing right, feet on y = 0.", gen])
     revivuri = dressed(casters.revivuri_figure(),
                        ["Revivuri: the robed caster with hat and staff, the soldiers' bones, facing right, feet on y = 0.", gen])
     vavud = dressed(casters.vavud_figure(),
@@ -65,8 +67,8 @@ def main():
                      ["Minion: the caster's small horned fighter, drawn at a soldier's size (its template shrinks it).", gen])
     giant_figure = dressed(giant.giant_figure(),
                            ["Giant: the heavy fighter at a soldier's size on the soldiers' bones (its templates enlarge it).", gen])
-    figures = (("Soldier", soldier), ("Miner", miner), ("Revivuri", revivuri), ("Vavud", vavud), ("Minion", minion),
-               ("Giant", giant_figure))
+    figures = (("Soldier", soldier), ("Miner", miner), ("Archer", archer), ("Revivuri", revivuri), ("Vavud", vavud),
+               ("Minion", minion), ("Giant", giant_figure))
     for name, parts in figures:
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)

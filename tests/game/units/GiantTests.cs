@@ -278,7 +278,7 @@ public sealed class GiantTests : IDisposable
         Assert.Equal(enemy.originalMaxHealth, enemy.maxHealth, 3);
 
         // The body box grows with it, and shrinks back when the instance next serves the enemy.
-        var template = Unit.GetUnitData(Unit.Type.GIANT)!.boxCollider2d ?? Unit.GetUnitData(Unit.Type.GIANT)!.GetComponent<BoxCollider2D>()!;
+        var template = Unit.GetUnitData(Unit.Type.GIANT)!.GetComponentInChildren<BoxCollider2D>(true)!;
         Assert.Equal(template.Size.Y * 1.2f, giant.boxCollider2d!.Size.Y, 3);
         giant.Init(bench.Enemy);
         Assert.Equal(template.Size.Y, giant.boxCollider2d.Size.Y, 3);

@@ -625,6 +625,78 @@ public sealed class ZezorovuTests : IDisposable
         Assert.Equal(0L, allocated);
     }
 
+    // ---- the thrown spear ----
+
+    private static Arrow ThrownSpear() => ActiveEffect(Zezorovu.EFFECT_SPEAR)!.GetComponent<Arrow>()!;
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(1f, true)]
+    public void The_spear_leaves_the_hand_five_degrees_up_at_its_own_speed_with_its_damage(float facing, bool selected)
+    {
+        var unit = SpearBearer(facing > 0f ? bench.Friendly : bench.Enemy, 0f);
+        unit.directionFacing = unit.intendedRunDirection = facing;
+        if (selected) unit.team!.UnitSelected = unit;
+        Assert.True(unit.ThrowSpear());
+        RunToTheThrow(unit);
+
+        var spear = ThrownSpear();
+        var v = spear.rigidbody2d!.Velocity;
+        Assert.Equal(16f, v.Length(), 3);
+        Assert.Equal(facing, MathF.Sign(v.X));
+        Assert.Equal(5f, MathF.Atan2(v.Y, MathF.Abs(v.X)) * 180f / MathF.PI, 2);
+        Assert.Equal(selected ? 400f : 200f, spear.damage);
+        Assert.Same(unit.team, spear.team);
+        Assert.Same(unit, spear.inflictor);
+        Assert.Equal(unit.Transform.Position.Y, spear.launchY);
+        // From the throwing hand: above the feet, a little ahead.
+        var at = spear.Transform.Position - unit.Transform.Position;
+        Assert.InRange(at.Y, 0.6f, 1.8f);
+        Assert.InRange(at.X * facing, -0.6f, 0.8f);
+        Assert.Equal(Time.GameTime, unit.team!.lastProjectileLaunchTime, 3);
+    }
+
+    [Fact]
+    public void A_thrown_spear_strikes_a_foe_ahead_in_its_row_and_one_that_finds_nobody_lies_in_the_ground_then_goes()
+    {
+        var unit = SpearBearer(bench.Friendly, 0f);
+        var foe = bench.Zurarozuvu(bench.Enemy, 5f);
+        foe.directionFacing = foe.intendedRunDirection = -1f;
+        Assert.True(unit.ThrowSpear());
+        RunToTheThrow(unit);
+        var spear = ThrownSpear();
+        Assert.True(bench.Host.RunUntil(() => spear.hasStopped, 120));
+        Assert.True(foe.health < foe.maxHealth, "the spear missed the foe 5 ahead");
+        Assert.InRange(foe.maxHealth - foe.health, unit.spearDamage - 0.01f, unit.spearDamage + foe.headShotBonusDamage + unit.headShotBonusDamage + 0.01f);
+
+        // Another throw, with nobody before it: it comes down and lies a while, then goes back to its pool.
+        var second = SpearBearer(bench.Friendly, -10f, FightBench.MidY - 0.8f);
+        Assert.True(second.ThrowSpear());
+        RunToTheThrow(second);
+        var flying = ActiveEffects(Zezorovu.EFFECT_SPEAR).Select(o => o.GetComponent<Arrow>()!).First(a => a.inflictor == second);
+        Assert.True(bench.Host.RunUntil(() => flying.hasStopped, 120));
+        float landedAt = Time.GameTime;
+        Assert.InRange(flying.Transform.Position.X - second.Transform.Position.X, 4f, 12f);
+        Assert.True(flying.inGroundArrows[0].Enabled);
+        Assert.False(flying.inFlightArrow!.Enabled);
+        Assert.True(bench.Host.RunUntil(() => !flying.SceneObject.ActiveSelf, 60 * 8));
+        Assert.InRange(Time.GameTime - landedAt, Arrow.LODGED_STAY, Arrow.LODGED_STAY + 1.2f);
+    }
+
+    [Fact]
+    public void The_players_controlled_spear_bearer_hands_its_spear_to_the_arrow_camera()
+    {
+        var hud = HudBuilder.Build(out _);
+        var unit = SpearBearer(bench.Friendly, 0f);
+        bench.Interface.UnitSelected = unit;
+        Assert.True(unit.ThrowSpear());
+        RunToTheThrow(unit);
+        Assert.Same(ActiveEffect(Zezorovu.EFFECT_SPEAR), hud.archerControls!.arrow);
+    }
+
+    private static IEnumerable<SceneObject> ActiveEffects(string name) => AssetCache.effects[name].pool.Where(o => o.ActiveSelf);
+
     private static SceneObject? ActiveEffect(string name)
     {
         foreach (var obj in AssetCache.effects[name].pool)

@@ -35,6 +35,8 @@ public partial class Game : Component
     public const float BOTTOM_SCALE = 1.14f;
     public const float TOP_SCALE = 0.76f;
     public const int STARTING_GOLD = 500;
+    /// <summary>The world's gravity along y: what projectiles fall under and what the archers' aim reckons with.</summary>
+    public const float WORLD_GRAVITY = -10f;
     public static string levelToLoad = "Level1";
     public static Personality? personalityToLoad;
 

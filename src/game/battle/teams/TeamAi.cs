@@ -39,14 +39,25 @@ public sealed class TeamAi
     {
         var level = Level.instance;
         if (level == null || level.levelType != Level.LEVEL_TYPE.STANDARD) return;
+        UpdateBuying();
+        UpdateStance();
+    }
 
+    /// <summary>The buying half of a decision: every two seconds, with the queue empty, perhaps buy.</summary>
+    public void UpdateBuying()
+    {
         float now = Time.GameTime;
         if (now - lastBuildUpdate > BUILD_DECISION_PERIOD && team.buildQueue.Count == 0)
         {
             Buy();
             lastBuildUpdate = now;
         }
+    }
 
+    /// <summary>The stance half of a decision: garrison, defend or attack by comparing the armies.</summary>
+    public void UpdateStance()
+    {
+        float now = Time.GameTime;
         if (team.stance == Team.Stance.GARRISON)
         {
             if (ShouldUnGarrison()) team.Defend();

@@ -173,7 +173,7 @@ public partial class Unit
     [RuntimeOnly] public float freezeTimeScale;
 
     /// <summary>Scratch list of the projectiles lodged in the unit, filled when it shakes them off.</summary>
-    [RuntimeOnly] private readonly List<ILodgedProjectile> lodgedProjectiles = new();
+    [RuntimeOnly] private readonly List<Arrow> lodgedProjectiles = new();
 
     public const string SLOT_STAR = "root";
     public const string SLOT_SWOOSH = "Swoosh";
@@ -392,8 +392,3 @@ public partial class Unit
     }
 }
 
-/// <summary>A projectile that can lodge in a unit (arrows, spears); the unit puts it away when it shakes it off.</summary>
-public interface ILodgedProjectile
-{
-    void SetInActive();
-}

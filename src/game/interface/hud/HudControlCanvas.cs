@@ -39,7 +39,7 @@ public static partial class HudBuilder
         {
             if (PanelNames[i] == "ArcherControls")
             {
-                ControlPanel<ArcherControls>(root, PanelNames[i]);
+                BuildArcherPanel(ControlPanel<ArcherControls>(root, PanelNames[i]));
                 continue;
             }
             var panel = ControlPanel<Controls>(root, PanelNames[i]);

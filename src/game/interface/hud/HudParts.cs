@@ -110,18 +110,6 @@ public sealed class HudUnitButton : Component
     }
 }
 
-/// <summary>The archer's aiming panel; the camera follows its <see cref="arrow"/> while the arrow-camera button is held.</summary>
-public sealed class ArcherControls : Controls
-{
-    /// <summary>The last projectile the controlled unit launched.</summary>
-    [RuntimeOnly] public SceneObject? arrow;
-    /// <summary>The arrow-camera button is held.</summary>
-    [RuntimeOnly] public bool arrowMouseDown;
-
-    /// <summary>The arrow for the camera to follow: the last one launched, only while the arrow-camera button is held on the shown panel.</summary>
-    public SceneObject? ArrowToFollow() => arrowMouseDown && IsActiveAndEnabled && arrow != null && arrow.Exists ? arrow : null;
-}
-
 /// <summary>
 /// The first-win reward panel of the win screen: after a bonus level is won for the first time it shows the
 /// level's reward, which is given as it shows; without a reward it hides.

@@ -122,7 +122,7 @@ public class Controls : Component
 
         if (Device.IsMobile) return;
 
-        var direction = KeyDirection();
+        var direction = KeyDirection(joystick != null && joystick.isJoystickDown);
         if (Input.GetKey(Key.Q)) GuardKey(unit);
         if (Input.GetKey(Key.Space)) StrikeKey(unit);
         if (Input.GetKey(Key.F)) SpecialMoveKey(unit);
@@ -133,11 +133,12 @@ public class Controls : Component
 
     /// <summary>
     /// The direction of the held keys, one long (or zero): D right, then A left, then W up, then S down, so A
-    /// beats D and S beats W. Nothing while the joystick is held.
+    /// beats D and S beats W. Nothing while <paramref name="joystickHeld"/> (the sword fighter's panel leaves the
+    /// walk to a held joystick; the archer's does not).
     /// </summary>
-    private Vector2 KeyDirection()
+    protected static Vector2 KeyDirection(bool joystickHeld)
     {
-        if (joystick != null && joystick.isJoystickDown) return Vector2.Zero;
+        if (joystickHeld) return Vector2.Zero;
         float x = 0f, y = 0f;
         if (Input.GetKey(Key.D)) x = 1f;
         if (Input.GetKey(Key.A)) x = -1f;

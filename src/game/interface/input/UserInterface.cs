@@ -246,11 +246,12 @@ public sealed class UserInterface : Component
     /// <summary>
     /// The release handler of the background scroll view. While a unit is controlled, a second release less
     /// than 0.6 s of game time after the last one passes control to the unit under it, or ends control when
-    /// none is near.
+    /// none is near. A release that looses the controlled archer's arrow is a shot, and no tap.
     /// </summary>
     public void PointerUpOnScrollView(PointerEventData eventData)
     {
         if (unitSelected == null) return;
+        if (Hud.instance?.archerControls is { ReleaseShoots: true }) return;
         float now = Time.GameTime;
         if (now - lastTapTime < DOUBLE_TAP_TIME)
         {

@@ -242,7 +242,8 @@ public class Revivuri : Unit
         minion.SetPosition(Transform.Position + new Vector3(team.direction, 0f, 0f));
         if (effect != null)
         {
-            var centre = minion.collider2d != null ? minion.collider2d.Bounds.Center : minion.Transform.Position;
+            var body = minion.boxCollider2d ?? minion.collider2d;
+            var centre = body != null ? body.Bounds.Center : minion.Transform.Position;
             float depth = skeletonRenderer != null ? skeletonRenderer.Transform.Position.Z - 1f : Transform.Position.Z - 1f;
             effect.Transform.Position = new Vector3(centre.X, centre.Y, depth);
         }

@@ -220,10 +220,18 @@ public class Zezorovu : Unit
         float lift = THROW_LIFT * Mathx.Deg2Rad;
         var direction = new Vector2(Mathx.Sign(directionFacing) * MathF.Cos(lift), MathF.Sin(lift));
 
-        // ARROW-PENDING
-        _ = direction;
+        var arrow = spear.GetComponent<Arrow>();
+        if (arrow != null)
+        {
+            arrow.damage = IsSelectedByOwnTeam() ? spearDamage * userControlledDamageMultiplier : spearDamage;
+            arrow.team = team;
+            arrow.launchY = Transform.Position.Y;
+            arrow.Init(direction, 1f, this);
+        }
+        else Log.Error($"The effect '{EFFECT_SPEAR}' has no Arrow; it does not fly.");
 
-        // ARROW-PENDING controls.arrow
+        // The player's own throw is the one the arrow camera may follow.
+        if (IsControlledByPlayer() && Hud.instance?.archerControls is { } controls) controls.arrow = spear;
         if (team != null) team.lastProjectileLaunchTime = Time.GameTime;
         spear.GetComponent<SpearUpgradePicker>()?.SetSpear(THROWN_SPEAR_MODEL);
     }

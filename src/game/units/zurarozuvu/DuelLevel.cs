@@ -5,9 +5,9 @@ namespace Statuefall;
 /// <summary>
 /// A test ground ("Levels/Duel" for the sword fighters, "Levels/Trial" for the whole roster): the match starts
 /// without waiting on its opening scroll, and the camera keeps to the fighting, the middle of the living
-/// soldiers of both sides.
+/// soldiers of both sides (unless the player controls a unit, which the camera follows).
 /// </summary>
-public sealed class DuelLevel : Level
+public class DuelLevel : Level
 {
     protected override void LevelUpdate()
     {
@@ -18,11 +18,20 @@ public sealed class DuelLevel : Level
         base.LevelUpdate();
 
         if (game == null || game.winningTeam != null || game.friendlyTeam == null || game.enemyTeam == null) return;
+        // A unit under the player's control has the camera follow it instead.
+        if (UserInterface.instance?.unitSelected != null) return;
+        if (CameraTarget(game, out float x)) FixCameraToPosition(x);
+    }
+
+    /// <summary>Where the camera keeps to: the middle of the living soldiers of both sides; none without any.</summary>
+    protected virtual bool CameraTarget(Game game, out float x)
+    {
         float sum = 0f;
         int count = 0;
         AddSoldiers(game.friendlyTeam, ref sum, ref count);
         AddSoldiers(game.enemyTeam, ref sum, ref count);
-        if (count > 0) FixCameraToPosition(sum / count);
+        x = count > 0 ? sum / count : 0f;
+        return count > 0;
     }
 
     private static void AddSoldiers(Team team, ref float sum, ref int count)

@@ -194,7 +194,13 @@ public sealed class CastleArchersTests
     [Fact]
     public void Without_an_archer_template_a_castle_has_no_archers()
     {
-        using var bench = new Match.SceneBench();
+        // The pools are loaded before the match starts, without the archer.
+        using var bench = new Match.SceneBench(onSceneLoaded: () =>
+        {
+            AssetCache.Init(false);
+            AssetCache.units.Remove(Unit.Type.ARCHER);
+            AssetCache.unitTemplates.Remove(Unit.Type.ARCHER);
+        });
         Assert.Empty(bench.Friendly.castleArchers.archers);
         Assert.Empty(bench.Enemy.castleArchers.archers);
         Assert.True(bench.Logs.Contains("No archer template: the castle has no archers"));

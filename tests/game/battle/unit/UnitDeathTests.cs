@@ -29,7 +29,8 @@ public sealed class UnitDeathTests : IDisposable
         Assert.Equal(military - 1, bench.Enemy.militaryPopulation);
         Assert.Equal(lost + 1, bench.Enemy.unitsLost);
         Assert.False(victim.Enabled);
-        Assert.False(victim.collider2d!.Enabled);
+        // A body box on the unit's own object would be switched off; the hit box on its child takes no arrow from a dead unit.
+        Assert.True(victim.collider2d == null || !victim.collider2d.Enabled);
         Assert.Contains(victim.skeletonAnimation!.State!.GetCurrent(0)!.Animation.Name, victim.deathAnimations);
         Assert.Null(victim.skeletonAnimation.State.GetCurrent(1));
         Assert.NotSame(victim, striker.FindTargetHit());

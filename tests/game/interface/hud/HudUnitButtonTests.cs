@@ -97,7 +97,8 @@ public sealed class HudUnitButtonTests
         { new[] { Unit.Type.ZURAROZUVU, Unit.Type.MINER }, new[] { 0, 1 } },
         { new[] { Unit.Type.ZURAROZUVU }, new[] { 1 } },                   // no miner: button 0 stays hidden
         { new[] { Unit.Type.ZURAROZUVU, Unit.Type.VAVUD }, new[] { 1 } },  // a type without a button is skipped
-        { new[] { Unit.Type.ARCHER, Unit.Type.MINER }, new[] { 0 } },      // a type without a template shows nothing
+        { new[] { Unit.Type.ARCHER, Unit.Type.MINER }, new[] { 0, 2 } },
+        { new[] { Unit.Type.ZEZOROVU, Unit.Type.MINER }, new[] { 0, 3 } },
         { Array.Empty<Unit.Type>(), Array.Empty<int>() },
     };
 
@@ -129,14 +130,17 @@ public sealed class HudUnitButtonTests
     public void A_button_whose_unit_has_no_template_switches_its_display_off_for_good()
     {
         using var m = new HudMatch();
-        var archer = m.Part(Unit.Type.ARCHER);
-        archer.SceneObject.SetActive(true);
-        archer.queueCount!.SceneObject.SetActive(true);
+        // Every build button's unit is in the game now: a build without the spear bearer's template stands in.
+        var spear = m.Part(Unit.Type.ZEZOROVU);
+        AssetCache.unitTemplates.Remove(Unit.Type.ZEZOROVU);
+        spear.hasLoadedUnitTypeBuildTime = false;
+        spear.SceneObject.SetActive(true);
+        spear.queueCount!.SceneObject.SetActive(true);
         m.Host.Step(1);
-        Assert.False(archer.Enabled);
-        Assert.False(archer.queueCount.SceneObject.ActiveSelf);
-        Assert.False(archer.buildTimer!.SceneObject.ActiveSelf);
-        Assert.False(archer.hasLoadedUnitTypeBuildTime);
+        Assert.False(spear.Enabled);
+        Assert.False(spear.queueCount.SceneObject.ActiveSelf);
+        Assert.False(spear.buildTimer!.SceneObject.ActiveSelf);
+        Assert.False(spear.hasLoadedUnitTypeBuildTime);
 
         var sword = m.Part(Unit.Type.ZURAROZUVU);
         Assert.True(sword.Enabled && sword.hasLoadedUnitTypeBuildTime);
