@@ -130,5 +130,6 @@ public sealed class CommandLine
         if (Level != null) arguments["level"] = Level;
         if (Player != null) arguments[SensiblePlayer.Argument] = Player;
         if (Dev) arguments[DeveloperSwitch.ARGUMENT] = "1";
+        if (Verbose) arguments[MainMenu.VERBOSE_ARGUMENT] = "1";
     }
 }

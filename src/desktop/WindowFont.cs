@@ -61,8 +61,17 @@ public sealed class WindowFont : ITextMeasurer, IDisposable
         return new WindowFont(fallback, false, ascii);
     }
 
+    private static HashSet<int>? loadedSet;
+
+    /// <summary>Whether the window's font is loaded with this letter (a line break needs none).</summary>
+    public static bool Covers(int codepoint)
+    {
+        loadedSet ??= new HashSet<int>(Codepoints());
+        return codepoint == '\n' || loadedSet.Contains(codepoint);
+    }
+
     /// <summary>Basic Latin and its supplements and extensions, Greek, Cyrillic, and common punctuation.</summary>
-    private static int[] Codepoints()
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }

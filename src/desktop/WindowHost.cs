@@ -58,6 +58,8 @@ public sealed class WindowHost
         Settings.Store = store;
         WallClock.Current = new SystemClock();
         Localization.Reset();
+        Application.AddressOpener = new DesktopAddressOpener();
+        Application.TargetFrameRate = -1;
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
         engine.AddSystem(new InputSystem(new RaylibInput()));
         InterfaceSystem.Install(engine);
@@ -98,6 +100,7 @@ public sealed class WindowHost
     private int Loop(Engine engine, FrameDrawer drawer)
     {
         int frames = 0;
+        int frameRate = 60;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && engine.ContentFailure == null && HostSignals.Requested == null)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -107,6 +110,13 @@ public sealed class WindowHost
             frames++;
             // Read through the engine, so that a tap between two frames counts like any other key.
             if (Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            // The frame rate the game asks for (the main menu asks for 60).
+            int wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+            if (wanted != frameRate)
+            {
+                frameRate = wanted;
+                Raylib.SetTargetFPS(frameRate);
+            }
 
             var camera = Camera.Main;
             var view = CameraView.Current;

@@ -7,6 +7,9 @@ public static class GameBoot
 {
     public static void Register(Engine engine)
     {
+        // A new run starts with the log on; the main menu's start-up decides whether it stays on.
+        Log.Enabled = true;
+        RegisterMenus(engine);
         RegisterCampaign(engine);
         RegisterBattle(engine);
         RegisterProgress(engine);
@@ -14,10 +17,19 @@ public static class GameBoot
         ConnectCampaign();
     }
 
-    /// <summary>
-    /// The campaign's scenes, "CampaignMenu" first: the game opens there until the main menu exists (and a
-    /// link to the main menu lands there too).
-    /// </summary>
+    /// <summary>The main menu first (the game opens there), then the guide and the credits.</summary>
+    private static void RegisterMenus(Engine engine)
+    {
+        MainMenuScene.Register(engine);
+        GuideScenes.Register(engine);
+        MainMenuScene.ResetForNewRun();
+        MainMenu.ResetForNewRun();
+        GameServiceManager.ResetForNewRun();
+        AdvertisementManager.ResetForNewRun();
+        CloudSaveManager.ResetForNewRun();
+    }
+
+    /// <summary>The campaign's scenes.</summary>
     private static void RegisterCampaign(Engine engine)
     {
         CampaignMenuScene.Register(engine);
@@ -48,6 +60,7 @@ public static class GameBoot
         GameScene.ResetForNewRun();
         Game.ResetForNewRun();
         Level.ResetForNewRun();
+        Zombie.ResetForNewRun();
         AssetCache.ResetForNewRun();
         SoundManager.ResetForNewRun(engine.Random.Seed);
         EffectsRandom.ResetForNewRun(engine.Random.Seed);
@@ -97,8 +110,9 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The screens around the battle, and the start-up services: until the main menu's start-up brings them
-    /// up, the run's first scene does (the analytics object and the attribution start, once per run).
+    /// The screens around the battle, and the start-up services of a run that does not open on the main menu
+    /// (one started on another scene from the command line): its first scene brings up the analytics object and
+    /// the attribution, once per run, as the main menu's start-up does otherwise.
     /// </summary>
     private static void RegisterScreens(Engine engine)
     {
@@ -107,7 +121,7 @@ public static class GameBoot
         void FirstScene(string scene)
         {
             engine.Scenes.SceneLoaded -= FirstScene;
-            StartUpServices.Start();
+            if (scene != MainMenu.SCENE) StartUpServices.Start();
         }
         engine.Scenes.SceneLoaded += FirstScene;
     }

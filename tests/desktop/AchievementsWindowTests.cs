@@ -212,8 +212,7 @@ public abstract class WindowPlay : IDisposable
 
 /// <summary>
 /// The achievements scene in the real window: the pointer clicks the back button, and the window is watched
-/// (on a second connection, while the click goes on) for the loading overlay and then for the first scene,
-/// the campaign menu with its difficulty panel (a first start), since the main menu does not exist yet.
+/// (on a second connection, while the click goes on) for the loading overlay and then for the main menu.
 /// </summary>
 public sealed class AchievementsBackFixture : WindowPlay
 {
@@ -222,14 +221,14 @@ public sealed class AchievementsBackFixture : WindowPlay
     public AchievementsBackFixture() : base("achievements-back")
     {
         var spots = AchievementsSpots.Measure();
-        var campaign = CampaignSpots.Measure();
+        var menuSpots = MenuSpots.Measure(WindowHost.StartWidth, WindowHost.StartHeight);
         Play(new[] { "--scene", AchievementsMenu.SCENE }, (hands, window) =>
         {
             using var eyes = new X11Session(Display.Name);
             var card = spots.Cards[0];
             bool menu(Grab g) => g.IsNear(card.Frame.X, card.Frame.Y, "#C9A54A", 12) && g.IsNear(spots.Back.X - 60, spots.Back.Y, "#A8322D", 10);
             bool overlay(Grab g) => AchievementsSpots.OverlayPoints.All(p => g.IsNear(p.X, p.Y, AchievementsSpots.OverlayColour, 14));
-            bool firstScene(Grab g) => g.IsNear(campaign.NormalBadge.X, campaign.NormalBadge.Y, "#4E8A3A", 14);
+            bool firstScene(Grab g) => g.IsNear(menuSpots["PlayFace"].X, menuSpots["PlayFace"].Y, "#4E8A3A", 16) && g.IsNear(menuSpots["GuideFace"].X, menuSpots["GuideFace"].Y, "#4A3526", 20);
 
             MenuShown = menu(Wait(() => Shot(eyes, window), menu, 90, 100));
             if (!MenuShown) { Problem = "the achievements never showed"; return; }
@@ -251,12 +250,12 @@ public sealed class AchievementsBackTests : IClassFixture<AchievementsBackFixtur
     public AchievementsBackTests(AchievementsBackFixture run) => this.run = run;
 
     [Fact]
-    public void The_back_button_shows_the_loading_overlay_and_then_the_first_scene()
+    public void The_back_button_shows_the_loading_overlay_and_then_the_main_menu()
     {
         Assert.True(run.MenuShown, run.Log);
         Assert.True(run.OverlayShown, "the loading overlay never showed\n" + run.Log);
-        Assert.True(run.FirstSceneShown, "the first scene never showed\n" + run.Log);
-        Assert.True(run.OverlayGone, "the overlay stayed over the first scene\n" + run.Log);
+        Assert.True(run.FirstSceneShown, "the main menu never showed\n" + run.Log);
+        Assert.True(run.OverlayGone, "the overlay stayed over the main menu\n" + run.Log);
     }
 }
 

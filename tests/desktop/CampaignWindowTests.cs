@@ -109,8 +109,8 @@ internal static class CampaignScreensProbe
 }
 
 /// <summary>
-/// A new player's first session in the real window: the game starts on a fresh data folder, the difficulty
-/// panel is in front, normal is chosen, the intro is skipped, level 1 is won with orders given through the
+/// A new player's first session in the real window: the game starts on a fresh data folder, the main menu's
+/// Play and Campaign lead to the difficulty panel, normal is chosen, the intro is skipped, level 1 is won with orders given through the
 /// battle's buttons (miners first, then sword fighters, then the attack), the won level leads through the
 /// unit announcements to the armory, where an upgrade is bought and the warning about the point left is
 /// passed, and the map shows the flag on level 2, whose button tells that the level is not in the game yet.
@@ -127,6 +127,7 @@ public sealed class CampaignWindowFixture : WindowPlay
     public CampaignWindowFixture() : base("campaign")
     {
         Spots = CampaignSpots.Measure();
+        var menu = MenuSpots.Measure(WindowHost.StartWidth, WindowHost.StartHeight);
         // As a player starts it: no scene named; a fixed seed for the opponent.
         Play(new[] { "--seed", "1" }, (x, window) =>
         {
@@ -153,15 +154,19 @@ public sealed class CampaignWindowFixture : WindowPlay
                 return g;
             }
 
-            // A fresh start: the difficulty panel is in front; normal, and the intro's pages with its skip button.
+            // A fresh start: the main menu, Play, Campaign; the difficulty panel is in front.
+            bool mainMenu(Grab g) => near(g, menu["PlayFace"], "#4E8A3A", 16);
+            if (!mainMenu(see("main menu", mainMenu, 90))) { Problem = "the main menu never showed"; return; }
+            bool playPanel(Grab g) => near(g, menu["CampaignFace"], "#2E2118", 16);
+            if (!playPanel(press(menu["Play"], "play panel", playPanel))) { Problem = "the play panel never came"; return; }
             bool difficulty(Grab g) => near(g, Spots.NormalBadge, "#4E8A3A");
-            DifficultyShown = difficulty(see("difficulty", difficulty, 90));
+            DifficultyShown = difficulty(press(menu["Campaign"], "difficulty", difficulty, 30));
             if (!DifficultyShown) { Problem = "the difficulty panel never showed"; return; }
             bool intro(Grab g) => near(g, (WindowHost.StartWidth / 2, WindowHost.StartHeight / 2), "#F2E8D1") && near(g, Spots.Skip, "#6B5440", 30);
             IntroShown = intro(press(Spots.Normal, "intro", intro, 30));
             if (!IntroShown) { Problem = "the intro never showed"; return; }
 
-            // Skipped: level 1's scroll, closed.
+            // Normal, and the intro's pages with its skip button; skipped: level 1's scroll, closed.
             bool paper(Grab g) => near(g, Spots.Parchment, "#EAD9B0", 12);
             bool scroll(Grab g) => paper(g) && near(g, Spots.ToBattle, "#A8322D", 30);
             ScrollShown = scroll(press(Spots.Skip, "scroll", scroll, 60));

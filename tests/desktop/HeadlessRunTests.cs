@@ -88,12 +88,14 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Verbose_shows_every_log_line_on_standard_error()
+    public void Without_a_scene_the_run_opens_the_main_menu_and_verbose_shows_every_log_line_on_standard_error()
     {
         var result = DesktopProgram.Run(null, Long, "--headless", "--seconds", "1", "--verbose", "--data-dir", Data);
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Single(Lines(result.Output));
-        Assert.Contains("Scene 'CampaignMenu' loaded.", result.Errors);
+        Assert.Matches(@"^scene=MainMenu seconds=", Assert.Single(Lines(result.Output)));
+        Assert.Contains("Scene 'MainMenu' loaded.", result.Errors);
+        // The main menu keeps the log on for a verbose run.
+        Assert.Contains("Safe area: ", result.Errors);
     }
 
     /// <summary>Stands for a file in the test's own folder.</summary>
@@ -175,7 +177,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_content_file_the_scene_needs_that_is_missing_stops_the_program_with_its_name()
     {
         string content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(DesktopProgram.RepositoryRoot(), "content"), content);
+        FolderCopy.Copy(Path.Combine(DesktopProgram.RepositoryRoot(), "content"), content);
         File.Delete(Path.Combine(content, "Levels", "Level1.json"));
 
         var result = DesktopProgram.Run(null, Long, new Dictionary<string, string?> { ["STATUEFALL_CONTENT"] = content },
@@ -186,21 +188,12 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Matches(@"^scene=Game .* error=content$", Assert.Single(Lines(result.Output)));
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
     [Fact]
     public void List_prints_the_scenes_with_the_first_one_first_and_the_levels()
     {
         var result = DesktopProgram.Run(null, Long, "--list");
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.StartsWith("scenes:\n  CampaignMenu\n", result.Output);
+        Assert.StartsWith("scenes:\n  MainMenu\n", result.Output);
         var lines = Lines(result.Output);
         int levels = Array.IndexOf(lines, "levels:");
         Assert.True(levels > 1, result.Output);

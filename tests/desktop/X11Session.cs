@@ -29,6 +29,7 @@ public sealed class X11Session : IDisposable
     [DllImport(LibXtst)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
     [DllImport(LibX11)] private static extern ulong XStringToKeysym(string name);
     [DllImport(LibX11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport(LibX11)] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
 
     private readonly IntPtr display;
 
@@ -183,6 +184,13 @@ public sealed class X11Session : IDisposable
             MoveTo(window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
             Thread.Sleep(milliseconds / steps);
         }
+    }
+
+    /// <summary>Gives the window a new size, as a player dragging its corner would.</summary>
+    public void Resize(IntPtr window, int width, int height)
+    {
+        XResizeWindow(display, window, (uint)width, (uint)height);
+        XSync(display, false);
     }
 
     /// <summary>

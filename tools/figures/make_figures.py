@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the figure files: content/Figures/Soldier.json, Miner.json and Archer.json (the soldiers),
-Revivuri.json, Vavud.json and Minion.json (casters.py) and Giant.json (giant.py); and the thrown spear's
-models drawn like the spears in the hand, content/Sprites/Battle/Spear1.json to Spear4.json.
+Revivuri.json, Vavud.json and Minion.json (casters.py), Giant.json (giant.py), Zombie.json and KaiGiant.json
+(the dead, dead.py); and the thrown spear's models drawn like the spears in the hand,
+content/Sprites/Battle/Spear1.json to Spear4.json.
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
@@ -17,6 +18,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import anims  # noqa: E402
 import body  # noqa: E402
 import casters  # noqa: E402
+import dead  # noqa: E402
 import giant  # noqa: E402
 from figlib import build_animation, write_figure  # noqa: E402
 from shapes import build_skins  # noqa: E402
@@ -67,8 +69,12 @@ def main():
                      ["Minion: the caster's small horned fighter, drawn at a soldier's size (its template shrinks it).", gen])
     giant_figure = dressed(giant.giant_figure(),
                            ["Giant: the heavy fighter at a soldier's size on the soldiers' bones (its templates enlarge it).", gen])
+    zombie = dead.built(dead.zombie_figure(),
+                        ["Zombie: the dead of every kind (told apart by skins), the soldiers' bones, facing right, feet on y = 0.", gen])
+    kai_giant = dead.built(dead.kai_giant_figure(),
+                           ["KaiGiant: the giant of the dead at a soldier's size on the soldiers' bones (its template enlarges it).", gen])
     figures = (("Soldier", soldier), ("Miner", miner), ("Archer", archer), ("Revivuri", revivuri), ("Vavud", vavud),
-               ("Minion", minion), ("Giant", giant_figure))
+               ("Minion", minion), ("Giant", giant_figure), ("Zombie", zombie), ("KaiGiant", kai_giant))
     for name, parts in figures:
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)

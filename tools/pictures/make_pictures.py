@@ -253,19 +253,19 @@ LEVELS = {
 
 
 def level_picture(level):
-    spec = LEVELS[level]
+    plan = LEVELS[level]
 
     def draw(p):
         g = p.bottom + 0.45
-        sc.sky(p, spec["sky"][0], spec["sky"][1], g - 0.1, bands=10)
-        extra = spec["extra"]
+        sc.sky(p, plan["sky"][0], plan["sky"][1], g - 0.1, bands=10)
+        extra = plan["extra"]
         if extra in ("sun", "river", "desert"):
             sc.sun(p, p.left + 0.5, p.top - 0.35, 0.16)
         if extra == "sunset":
             sc.sun(p, 0.2, g + 0.35, 0.3, "#FFD080")
         if extra == "night":
             sc.stars(p, 18, g + 0.5)
-            sc.moon(p, p.right - 0.5, p.top - 0.35, 0.17, spec["sky"][0])
+            sc.moon(p, p.right - 0.5, p.top - 0.35, 0.17, plan["sky"][0])
         if extra in ("peaks", "snow"):
             for x in (-1.0, 0.1, 1.1):
                 sc.mountain(p, x, g + 0.2, 1.4, 0.9, "#8A98A8", snow="#FFFFFF")
@@ -276,7 +276,7 @@ def level_picture(level):
         if extra == "canyon":
             p.poly([(p.left, g), (p.left, p.top - 0.2), (-0.9, p.top - 0.35), (-0.6, g)], "#A0583A")
             p.poly([(p.right, g), (p.right, p.top - 0.3), (0.9, p.top - 0.45), (0.6, g)], "#A0583A")
-        far, mid, near = spec["land"]
+        far, mid, near = plan["land"]
         sc.hills(p, g + 0.3, 0.06, 2.5, far)
         sc.hills(p, g + 0.12, 0.05, 2, mid)
         if extra == "river":
@@ -295,7 +295,7 @@ def level_picture(level):
                 p.line([(x, g - 0.1), (x, g + 0.3)], 0.06, "#4E7A3A")
                 p.line([(x - 0.1, g + 0.1), (x - 0.1, g + 0.22)], 0.05, "#4E7A3A")
                 p.line([(x + 0.1, g + 0.05), (x + 0.1, g + 0.2)], 0.05, "#4E7A3A")
-        kind = spec["trees"]
+        kind = plan["trees"]
         for x in (-1.1, -0.7, 0.75):
             if kind == "tree":
                 sc.tree(p, x, g - 0.15, 0.45)
@@ -852,16 +852,18 @@ def svg(p, shapes, scale=80):
     return "\n".join(out)
 
 
-def main():
-    parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+def main(pictures=None, maker="make_pictures.py", doc=__doc__):
+    """Writes the pictures (this generator's, or another generator's list) and, when asked, an SVG of each."""
+    parser = argparse.ArgumentParser(description=doc, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--preview", help="also write an SVG of every picture into this folder")
     parser.add_argument("--only", help="only the pictures whose name contains this")
     args = parser.parse_args()
     total = 0
-    for name, width, height, comment, draw in PICTURES:
+    for name, width, height, comment, draw in (PICTURES if pictures is None else pictures):
         if args.only and args.only not in name:
             continue
         p = Picture(name, width, height, comment)
+        p.maker = maker
         draw(p)
         path = os.path.join(SPRITES, name + ".json")
         os.makedirs(os.path.dirname(path), exist_ok=True)

@@ -54,6 +54,7 @@ class Picture:
         self.comment = comment
         self.shapes = []
         self.rng = random.Random(name)
+        self.maker = "make_pictures.py"
 
     # bounds
     @property
@@ -159,7 +160,7 @@ class Picture:
     def write(self, path):
         lines = ["{",
                  "  // " + self.comment,
-                 "  // Made by tools/pictures/make_pictures.py; change the generator and run it again rather than editing here.",
+                 "  // Made by tools/pictures/%s; change the generator and run it again rather than editing here." % self.maker,
                  '  "name": %s,' % json.dumps(self.name.split("/")[-1]),
                  '  "size": [%s, %s],' % (num(self.width), num(self.height)),
                  '  "shapes": [']

@@ -36,6 +36,9 @@ public sealed class HeadlessHost : IDisposable
         WallClock.Current = options.Clock ?? Clock;
         FrameDelta = options.FrameDelta;
         Localization.Reset();
+        // Nothing a headless run asks to open leaves the machine: the host's opener keeps the addresses.
+        Application.AddressOpener = AddressOpener;
+        Application.TargetFrameRate = -1;
         Engine.AddSystem(new InputSystem(Input));
         InterfaceSystem.Install(Engine);
         foreach (var setup in Setups) setup(Engine);
@@ -47,6 +50,9 @@ public sealed class HeadlessHost : IDisposable
     public HostOptions Options { get; }
     public Engine Engine { get; }
     public FakeClock Clock { get; }
+
+    /// <summary>The addresses the run asked to open (none is opened).</summary>
+    public RecordingAddressOpener AddressOpener { get; } = new();
 
     /// <summary>The keyboard and mouse as the test drives them.</summary>
     public ScriptedInput Input { get; } = new();

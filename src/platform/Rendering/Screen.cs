@@ -15,7 +15,10 @@ public static class Screen
     /// <summary>The part of the screen free of notches and rounded corners; the whole screen on the desktop.</summary>
     public static Rect SafeArea { get; set; } = new(0, 0, 1280, 720);
 
-    /// <summary>Accepted and ignored on the desktop (the screen never sleeps during play here).</summary>
+    /// <summary>The sleep time-out that keeps the screen awake.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>Seconds without input before the screen may sleep (<see cref="NeverSleep"/>: never); accepted and ignored on the desktop, where the screen never sleeps during play.</summary>
     public static int SleepTimeout { get; set; }
 
     public static Vector2 Size => new(Width, Height);

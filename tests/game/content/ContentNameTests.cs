@@ -115,7 +115,7 @@ public sealed class ContentNameTests
         string copy = Path.Combine(Path.GetTempPath(), "statuefall-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CopyFolder(original, copy);
+            FolderCopy.Copy(original, copy);
             File.Delete(Path.Combine(copy, removed.Replace('/', Path.DirectorySeparatorChar)));
             Resources.ContentRoot = copy;
             var before = ExpectedMissing(ExpectedMissingFile);
@@ -130,15 +130,6 @@ public sealed class ContentNameTests
             try { Directory.Delete(copy, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     // The effects the battle's pools are asked for by name, the ones of units still to come included.

@@ -137,12 +137,9 @@ public sealed class CampaignMenuTests : IDisposable
         Assert.Equal(0, CampaignData.saveSlotIndex);
         Assert.Equal(3, CampaignData.level);
 
-        // Until the main menu exists, leaving for it lands on the campaign menu, the game's first scene.
-        using var log = new Log.Capture();
         s.Open(CampaignMenuScene.NAME);
         s.Tap(Key.Escape);
-        Assert.True(s.Host.RunUntil(() => log.Contains("no scene called 'MainMenu'; loading 'CampaignMenu' instead"), 60));
-        Assert.True(s.WaitFor(CampaignMenuScene.NAME));
+        Assert.True(s.WaitFor(MainMenu.SCENE));
     }
 
     [Theory]

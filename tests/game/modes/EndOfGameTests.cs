@@ -70,13 +70,13 @@ public sealed class EndOfGameTests : IDisposable
     }
 
     [Fact]
-    public void Its_buttons_lead_to_the_map_and_to_the_main_menu_which_is_the_campaign_menu_for_now()
+    public void Its_buttons_lead_to_the_map_and_to_the_main_menu()
     {
         Finish(0, 0, false);
         CampaignScreens.ButtonNamed("Map").Press();
         Assert.True(s.WaitFor(MapScene.NAME, 0.2f));
         s.Open(EndOfGame.NAME);
         s.Tap(Key.Escape);
-        Assert.True(s.WaitFor(CampaignMenuScene.NAME, 0.2f));
+        Assert.True(s.WaitFor(MainMenu.SCENE, 0.2f));
     }
 }

@@ -81,17 +81,15 @@ public sealed class AchievementsMenuTests : IDisposable
     }
 
     [Fact]
-    public void Escape_leads_through_the_loading_overlay_to_the_first_scene_until_the_main_menu_exists()
+    public void Escape_leads_through_the_loading_overlay_to_the_main_menu()
     {
         t.Host.Input.SetKey(Key.Escape, true);
         t.Host.Step();
         t.Host.Input.SetKey(Key.Escape, false);
         Assert.True(LoadingScreen.instance!.SceneObject.ActiveSelf);
 
-        string first = Engine.Current.Scenes.Registered[0];
-        Assert.True(t.Host.RunUntil(() => Active == first, 120));
+        Assert.True(t.Host.RunUntil(() => Active == MainMenu.SCENE, 120));
         Assert.Equal(AchievementsMenu.SCENE, LoadingScreen.previousLevel);
-        Assert.True(t.Logs.Contains("no scene called 'MainMenu'"));
     }
 
     [Fact]
@@ -108,6 +106,6 @@ public sealed class AchievementsMenuTests : IDisposable
         t.Host.Step();
 
         Assert.True(LoadingScreen.instance!.SceneObject.ActiveSelf);
-        Assert.True(t.Host.RunUntil(() => Active == Engine.Current.Scenes.Registered[0], 120));
+        Assert.True(t.Host.RunUntil(() => Active == MainMenu.SCENE, 120));
     }
 }

@@ -53,6 +53,17 @@ public class FigureContentTests
         { "Giant", "attack", ["Giant-Attack", "Giant-Attack2", "Giant-Stomp", "Giant-Earthquake"] },
         { "Giant", "once", ["Death1", "Death2", "Control-Unit1", .. HeadShotDeaths] },
         { "Giant", "loop", ["Cheering"] },
+        { "Zombie", "stand", ["Zombie-Stand", "Zombie-Crawl-Stand"] },
+        { "Zombie", "run", ["Zombie-Walk", "Zombie-Run"] },
+        { "Zombie", "attack", ["Zombie-Attack1", "Zombie-Attack2", "Zombie-Attack3", "Zombie-Pounce", "Zombie-Crawler-Attack1",
+            "Zombie-Crawler-Attack2"] },
+        { "Zombie", "once", ["Zombie-Rise-Up", "Zombie-Crawl-Rise", "Zombie-Deathinto-Crawl", "Zombie-Crawl-Death", "Zombie-Death1",
+            "Zombie-Death2", "Fall", "Fall-Long", .. HeadShotDeaths] },
+        { "Zombie", "loop", ["Zombie-Crawl", "Cheering"] },
+        { "KaiGiant", "stand", ["Giant-Stand"] },
+        { "KaiGiant", "run", ["Giant-Walk"] },
+        { "KaiGiant", "attack", ["Giant-Attack", "Giant-Attack2", "Giant-Stomp", "Giant-Kai-Summon"] },
+        { "KaiGiant", "once", ["Giant-Death", "Giant-Death2"] },
     };
 
     public static TheoryData<string> FigureFiles()

@@ -96,7 +96,8 @@ public partial class Level
         }
     }
 
-    private static void BuildGroup(Team team, SpawnGroup group)
+    /// <summary>Builds every unit of a group for the team; special levels may bring some in otherwise.</summary>
+    protected virtual void BuildGroup(Team team, SpawnGroup group)
     {
         var units = group.units;
         for (int i = 0; i < units.Count; i++) team.BuildUnit(units[i], true, group.doesAlwaysAttack);

@@ -498,7 +498,7 @@ public partial class Unit
         names.Count == 0 ? "" : names.Count == 1 ? names[0] : names[Rand.Range(0, names.Count)];
 
     /// <summary>An effect from the pools, or none (logged once) when the cache holds no such effect.</summary>
-    protected static SceneObject? SpawnPooledEffect(string name)
+    protected internal static SceneObject? SpawnPooledEffect(string name)
     {
         if (!AssetCache.effects.ContainsKey(name))
         {

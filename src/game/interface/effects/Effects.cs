@@ -216,17 +216,35 @@ public sealed class Blood : Component
     public void SetInActive() => SceneObject.SetActive(false);
 }
 
-/// <summary>Turns thrown guts about the vertical axis as they fly: a random start of up to 10 degrees, then <see cref="turnSpeed"/> degrees a second.</summary>
+/// <summary>
+/// Turns thrown guts about the vertical axis as they fly: a random start of up to 10 degrees, then
+/// <see cref="turnSpeed"/> degrees a second. The side view shows the turn as the drawing narrowing and widening
+/// (its x scale follows the cosine of the turn, never below <see cref="NARROWEST"/> of its own width).
+/// </summary>
 public sealed class GutSpinner : Component
 {
+    public const float NARROWEST = 0.2f;
     public float turnSpeed = 1f;
+    [RuntimeOnly] private Vector3 fullScale = Vector3.One;
 
-    protected override void OnCreate() => Transform.LocalEulerAngles = new Vector3(0f, EffectsRandom.Range(0f, 10f), 0f);
+    protected override void OnCreate()
+    {
+        fullScale = Transform.LocalScale;
+        Transform.LocalEulerAngles = new Vector3(0f, EffectsRandom.Range(0f, 10f), 0f);
+        ShowTurn();
+    }
 
     protected override void OnFrame()
     {
         float y = Transform.LocalEulerAngles.Y + Time.Delta * turnSpeed;
         Transform.LocalEulerAngles = new Vector3(0f, y, 0f);
+        ShowTurn();
+    }
+
+    private void ShowTurn()
+    {
+        float width = MathF.Max(NARROWEST, MathF.Abs(MathF.Cos(Transform.LocalEulerAngles.Y * Mathx.Deg2Rad)));
+        Transform.LocalScale = new Vector3(fullScale.X * width, fullScale.Y, fullScale.Z);
     }
 }
 

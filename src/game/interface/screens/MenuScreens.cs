@@ -126,6 +126,55 @@ public static class MenuScreens
         return Label(obj, term, "", fontSize, GoldText, BoxAlignment.MiddleCenter);
     }
 
+    /// <summary>A panel over the whole of its parent that its animator slides sideways (its x is measured from the parent's centre).</summary>
+    public static SceneObject SlidingPanel(SceneObject parent, string name, string controller, out Animator animator)
+    {
+        var holder = Node(parent, name + "Place");
+        Fill(holder, 0);
+        var panel = Node(holder, name);
+        Fill(panel, 0);
+        animator = panel.AddComponent<Animator>();
+        animator.Controller = LoadController(controller);
+        animator.UnscaledTime = true;
+        return panel;
+    }
+
+    /// <summary>
+    /// A unit's figure standing on a spot of a world picture, as its template dresses it for the player (figure,
+    /// skin, first stand animation, the template's scale), in front of what stands higher; none without a figure.
+    /// </summary>
+    public static SkeletalFigure? StandingFigure(SceneObject parent, string name, SceneObject? template, float facing = 1f)
+    {
+        var unit = template?.GetComponent<Unit>();
+        var templateFigure = template?.GetComponentInChildren<SkeletalFigure>(true);
+        if (unit == null || templateFigure?.FigureData == null) return null;
+        var obj = new SceneObject(name, parent);
+        var scale = templateFigure.Transform.LocalScale;
+        obj.Transform.LocalScale = new Vector3(MathF.Abs(scale.X) * facing, scale.Y, 1f);
+        var figure = obj.AddComponent<SkeletalFigure>();
+        figure.FigureData = templateFigure.FigureData;
+        figure.InitialSkin = unit.skin;
+        figure.InitialAnimation = unit.standAnimations.Count > 0 ? unit.standAnimations[0] : templateFigure.InitialAnimation;
+        figure.InitialLoop = true;
+        figure.SortingLayerName = "Stage";
+        figure.SortingOrder = Game.layerOrder(obj.Transform.Position.Y);
+        return figure;
+    }
+
+    /// <summary>The menu music, at the scene's root so that it carries on from one menu into the next.</summary>
+    public static SceneObject MenuMusic()
+    {
+        var music = new SceneObject("MenuMusic");
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = AudioClip.Get("Sounds/MenuMusic");
+        source.Loop = true;
+        source.MixerGroup = "Music";
+        source.Volume = 0.6f;
+        source.PlayOnEnable = true;
+        music.AddComponent<Statuefall.MenuMusic>();
+        return music;
+    }
+
     /// <summary>Loads a scene at the end of this frame without the loading screen; a screen the build lacks leads to the first scene.</summary>
     public static void LoadNow(string sceneName) => Engine.Current.Scenes.Load(LoadingScreen.SceneOrFirst(sceneName));
 }

@@ -50,6 +50,17 @@ public sealed class NotInGameYetNotice : Component
         panel?.SetActive(true);
     }
 
+    /// <summary>Shows a message already put together (a translated text with its details filled in).</summary>
+    public void ShowText(string text)
+    {
+        if (message != null)
+        {
+            message.term = "";
+            message.text = text;
+        }
+        panel?.SetActive(true);
+    }
+
     public void Close() => panel?.SetActive(false);
 
     /// <summary>Shows the notice of the running scene; without one, only the log tells.</summary>

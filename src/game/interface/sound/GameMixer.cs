@@ -7,7 +7,8 @@ namespace Statuefall;
 /// and the ducking between groups, read from "Audio/Mixer" (content/Audio/Mixer.json) once per engine. A
 /// missing or broken file is logged and the mixer keeps plain levels (every group at full, the snapshots
 /// silencing music or effects), so the game still plays and the switches still work. The stored switches
-/// are applied at once when the run's first scene has been built, before anything of it sounds.
+/// are applied at once when the run's first scene has been built, before anything of it sounds (by the main
+/// menu's start-up when the run opens there).
 /// </summary>
 public static class GameMixer
 {
@@ -24,7 +25,8 @@ public static class GameMixer
     /// <summary>
     /// Makes the engine's mixer the game's. When the run's first scene has been built (before any of its start
     /// hooks, so before its first sound) the mixer moves at once to the snapshot of the stored switches and the
-    /// sound manager is made, so that the first scene's own sounds are heard.
+    /// sound manager is made, so that the first scene's own sounds are heard; the main menu's start-up does
+    /// both itself, so a run that opens there leaves them to it.
     /// </summary>
     public static void Install(Engine engine)
     {
@@ -33,7 +35,7 @@ public static class GameMixer
         void FirstScene(string name)
         {
             scenes.SceneLoaded -= FirstScene;
-            if (Engine.CurrentOrNull != engine) return;
+            if (Engine.CurrentOrNull != engine || name == MainMenu.SCENE) return;
             SoundSettingsData.ApplyToMixer(AudioSystem.For(engine).Mixer, 0f);
             SoundManager.Init();
         }

@@ -158,17 +158,8 @@ public sealed class ArmoryMenu : Component
             if (preview.isCastleArcher && preview.instance is Archer archer) archer.isCastleArcher = true;
 
             MenuScreens.Picture(preview.stand, "Shadow", SHADOW_SPRITE, System.Numerics.Vector3.Zero, 1f, "Middleground", 0);
-            var figureObject = new SceneObject(preview.unit + "Figure", preview.stand);
-            figureObject.Transform.LocalScale = templateFigure.Transform.LocalScale;
-            var figure = figureObject.AddComponent<SkeletalFigure>();
-            figure.FigureData = templateFigure.FigureData;
-            figure.InitialSkin = unit.skin;
-            figure.InitialAnimation = unit.standAnimations.Count > 0 ? unit.standAnimations[0] : templateFigure.InitialAnimation;
-            figure.InitialLoop = true;
-            figure.SortingLayerName = "Stage";
             // Figures lower in the picture stand in front.
-            figure.SortingOrder = Game.layerOrder(preview.stand.Transform.Position.Y);
-            preview.figure = figure;
+            preview.figure = MenuScreens.StandingFigure(preview.stand, preview.unit + "Figure", template);
         }
     }
 

@@ -28,15 +28,7 @@ public static class CampaignMenuScene
         MenuScreens.Camera("Main Camera", Vector2.Zero, new Vector2(16f, 9f), Hex("#1C1610"));
         MenuScreens.Picture(null, "Background", "Campaign/MenuBackground", Vector3.Zero);
 
-        // The menu music, at the scene's root so that it carries on into the other menus.
-        var music = new SceneObject("MenuMusic");
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = AudioClip.Get("Sounds/MenuMusic");
-        source.Loop = true;
-        source.MixerGroup = "Music";
-        source.Volume = 0.6f;
-        source.PlayOnEnable = true;
-        music.AddComponent<MenuMusic>();
+        MenuScreens.MenuMusic();
 
         var canvas = MenuScreens.Canvas("Canvas");
         var menu = canvas.AddComponent<CampaignMenu>();
@@ -50,18 +42,8 @@ public static class CampaignMenuScene
         NotInGameYetNotice.AddTo(canvas);
     }
 
-    /// <summary>A panel over the whole screen that its animator slides sideways (its x is measured from the screen's centre).</summary>
-    private static SceneObject Panel(SceneObject canvas, string name, string controller, out Animator animator)
-    {
-        var holder = Node(canvas, name + "Place");
-        Fill(holder, 0);
-        var panel = Node(holder, name);
-        Fill(panel, 0);
-        animator = panel.AddComponent<Animator>();
-        animator.Controller = LoadController(controller);
-        animator.UnscaledTime = true;
-        return panel;
-    }
+    private static SceneObject Panel(SceneObject canvas, string name, string controller, out Animator animator) =>
+        MenuScreens.SlidingPanel(canvas, name, controller, out animator);
 
     // ---- save slots ----
 

@@ -23,7 +23,9 @@ public sealed class AnalyticsVarnak : Component
     {
         if (instance != null && instance.Exists) return;
         var template = Templates.LoadOrLog(TEMPLATE_PATH, "scene changes are not logged for analytics");
-        if (template != null) Instantiate(template);
+        // The copy counts as the run's analytics object from the moment it is made, so that the screens that
+        // start in the same frame find it.
+        if (template != null) instance = Instantiate(template).GetComponent<AnalyticsVarnak>();
     }
 
     protected override void OnStart()

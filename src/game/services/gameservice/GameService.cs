@@ -19,6 +19,9 @@ public interface IGameService
 
     /// <summary>Asks for the signed-in player's achievements as the service knows them.</summary>
     void LoadAchievements(Action<IReadOnlyList<GameServiceAchievement>> answer);
+
+    /// <summary>Opens the service's own screen of every leaderboard; a service without one only says so.</summary>
+    void ShowLeaderboards() => Log.Info("This game service has no leaderboard screen to open.");
 }
 
 /// <summary>One achievement of the player as the game service knows it: its identifier and whether it is complete there.</summary>
@@ -49,6 +52,12 @@ public static class GameService
     {
         try { Current.ReportScore(score, leaderboardId, answer); }
         catch (Exception e) { Log.Exception(e, "Reporting a score to the game service"); }
+    }
+
+    public static void ShowLeaderboards()
+    {
+        try { Current.ShowLeaderboards(); }
+        catch (Exception e) { Log.Exception(e, "Opening the game service's leaderboards"); }
     }
 
     /// <summary>Asks for the player's achievements; a service that cannot be asked is logged and never answers.</summary>
@@ -105,6 +114,11 @@ public sealed class RecordingGameService : IGameService
     public List<(long Score, string LeaderboardId)> Scores { get; } = new();
 
     public bool IsSignedIn => SignedIn;
+
+    /// <summary>How often the service's leaderboard screen was asked for.</summary>
+    public int LeaderboardScreensShown { get; private set; }
+
+    public void ShowLeaderboards() => LeaderboardScreensShown++;
 
     public void ReportAchievement(string achievementId, double percent, Action<bool>? answer)
     {

@@ -104,32 +104,12 @@ public class Giant : Unit
     /// </summary>
     public override Unit? HitWithDamage(float damage)
     {
-        var position = Transform.Position;
-        SoundManager.PlayRandomSound(SOUND_THUMP, position, 0.6f, false, 100, SoundManager.MIXER_GROUP.DUCK1);
-
+        var point = Slam.Land(this, type == Type.GIANT_BOSS ? 1.9f : type == Type.GIANT_LEADER ? 1.7f : 1f);
         var entry = CurrentTrackEntry(BODY_TRACK);
-        string playing = entry != null ? entry.Animation.Name : "";
-        float k = type == Type.GIANT_BOSS ? 1.9f : type == Type.GIANT_LEADER ? 1.7f : 1f;
-        float offset = 0f, scale = 1f;
-        switch (playing)
-        {
-            case ANIMATION_ATTACK: offset = 1.8f * k; break;
-            case ANIMATION_ATTACK2: offset = 2.2f * k; break;
-            case ANIMATION_STOMP: offset = 0.7f; scale = 0.2f; break;
-        }
-        var point = new Vector3(position.X + directionFacing * offset, position.Y, position.Y);
-        var effect = SpawnPooledEffect(EFFECT_GROUND_SLAM);
-        if (effect != null)
-        {
-            effect.Transform.LocalScale = new Vector3(scale, scale, scale);
-            var slam = effect.GetComponentInChildren<GroundSlam>();
-            if (slam != null) slam.Transform.Position = point;
-        }
-
         targetsToHit.Clear();
         targetsHit.Clear();
         if (entry != null && stunClip != null && ReferenceEquals(entry.Animation, stunClip)) CastEarthQuake(damage, point);
-        else FindTargetsToHit(position, damage, attackRange, numberOfUnitsHitAtOnce, true, 1f);
+        else FindTargetsToHit(Transform.Position, damage, attackRange, numberOfUnitsHitAtOnce, true, 1f);
         return null;
     }
 
@@ -137,64 +117,12 @@ public class Giant : Unit
     /// Hits up to <paramref name="numCanHit"/> of what stands nearer than the range (in x and y) and was not hit
     /// since the slam began: enemy units first, in their team's order, then barricades within twice the range.
     /// </summary>
-    public void FindTargetsToHit(Vector3 position, float damage, float range, int numCanHit, bool isOnlyInFront, float attackPushPowerModifier)
-    {
-        var enemies = team?.enemyTeam?.units;
-        if (enemies != null)
-            for (int i = 0; i < enemies.Count; i++)
-                if (IsCandidate(enemies[i], position, range, isOnlyInFront)) targetsToHit.Add(enemies[i]);
-        var barricades = Game.instance?.barricades;
-        if (barricades != null)
-            for (int i = 0; i < barricades.Count; i++)
-                if (IsCandidate(barricades[i], position, 2f * range, isOnlyInFront)) targetsToHit.Add(barricades[i]);
+    public void FindTargetsToHit(Vector3 position, float damage, float range, int numCanHit, bool isOnlyInFront, float attackPushPowerModifier) =>
+        Slam.FindTargetsToHit(this, targetsToHit, targetsHit, position, damage, range, numCanHit, isOnlyInFront, attackPushPowerModifier);
 
-        for (int i = 0; i < targetsToHit.Count && i < numCanHit; i++)
-        {
-            var target = targetsToHit[i];
-            if (targetsHit.Contains(target)) continue;
-            HitTarget(target, damage, attackPushPowerModifier);
-            targetsHit.Add(target);
-        }
-        targetsToHit.Clear();
-    }
-
-    private bool IsCandidate(Unit? target, Vector3 position, float range, bool isOnlyInFront)
-    {
-        if (target == null) return false;
-        var p = target.Transform.Position;
-        float dx = p.X - position.X, dy = p.Y - position.Y;
-        if (!(MathF.Sqrt(dx * dx + dy * dy) < range)) return false;
-        if (isOnlyInFront && Mathx.Sign(dx) != directionFacing) return false;
-        return !targetsHit.Contains(target);
-    }
-
-    /// <summary>
-    /// One blow of a slam: never on a unit at or behind its own wall; 2.5 times the damage on a giant (not a
-    /// leader or boss) and twice on a statue; a body is pushed away (unless it is falling) and stunned 2 s.
-    /// </summary>
-    public void HitTarget(Unit? targetHit, float damage, float attackPushPowerModifier)
-    {
-        if (targetHit == null) return;
-        var t = targetHit.team;
-        if (t != null)
-        {
-            float d = t.direction;
-            if (!(targetHit.Transform.Position.X * d > t.wall.Transform.Position.X * d)) return;
-        }
-        float amount = damage;
-        if (targetHit.type == Type.GIANT) amount *= 2.5f;
-        else if (targetHit.type == Type.STATUE) amount *= 2f;
-        targetHit.Damage(amount, directionFacing, this, false, true, DAMAGE_TYPE.NORMAL, false);
-
-        var body = targetHit.rigidbody2d;
-        if (body == null) return;
-        if (!targetHit.IsFalling())
-        {
-            float away = Mathx.Sign(targetHit.Transform.Position.X - Transform.Position.X);
-            body.AddForce(new Vector2(attackPushPower * attackPushPowerModifier * 2f * (2f + 2.5f * Rand.Value) * away, 0f));
-        }
-        targetHit.Stun(STUN_ON_HIT, true);
-    }
+    /// <summary>One blow of a slam (see <see cref="Slam.HitTarget"/>).</summary>
+    public void HitTarget(Unit? targetHit, float damage, float attackPushPowerModifier) =>
+        Slam.HitTarget(this, targetHit, damage, attackPushPowerModifier);
 
     /// <summary>The crack from the slam point 7 ahead, and its five points striking one after another, the farther ones harder.</summary>
     public void CastEarthQuake(float damage, Vector3 startPosition)

@@ -34,7 +34,8 @@ public class DuelLevel : Level
         return count > 0;
     }
 
-    private static void AddSoldiers(Team team, ref float sum, ref int count)
+    /// <summary>Adds up the x of a side's living soldiers (the statue and miners left out) and counts them.</summary>
+    protected static void AddSoldiers(Team team, ref float sum, ref int count)
     {
         for (int i = 0; i < team.units.Count; i++)
         {

@@ -109,6 +109,24 @@ public sealed class CombatEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_side_view_shows_the_turn_of_thrown_guts_as_their_drawing_narrowing_and_widening()
+    {
+        var guts = new SceneObject("Guts");
+        guts.Transform.LocalScale = new Vector3(2f, 3f, 1f);
+        var spinner = guts.AddComponent<GutSpinner>();
+        spinner.turnSpeed = 90f;
+        float start = guts.Transform.LocalEulerAngles.Y;
+        Assert.Equal(2f * MathF.Cos(start * Mathx.Deg2Rad), guts.Transform.LocalScale.X, 3);
+
+        // Edge on a quarter turn later: as narrow as it gets, never gone; its height stays.
+        host.RunFor(1f - start / 90f);
+        Assert.Equal(2f * GutSpinner.NARROWEST, guts.Transform.LocalScale.X, 2);
+        Assert.Equal(3f, guts.Transform.LocalScale.Y);
+        host.RunFor(1f);
+        Assert.Equal(2f, guts.Transform.LocalScale.X, 1);
+    }
+
+    [Fact]
     public void Depth_follows_the_height_of_the_target_or_of_the_object_itself()
     {
         var target = new SceneObject("Unit");
