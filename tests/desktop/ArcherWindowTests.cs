@@ -29,6 +29,16 @@ public sealed class RangeSpots
         return spots;
     }
 
+    /// <summary>The unit's spot clicked until the release bar shows (the picture kept as "selected"); whether it showed.</summary>
+    public bool Take(X11Session x, IntPtr window, Func<Grab> shot, List<(string Name, Grab Shot)> shots)
+    {
+        var (selected, _) = DirectControlWindowFixture.TakeUnit(x, window, shot, Unit, Bar);
+        shots.Add(("selected", selected));
+        return ShowsBar(selected);
+    }
+
+    public bool ShowsBar(Grab g) => g.IsNear(Bar.X, Bar.Y, DirectControlWindowFixture.BarColour, 16);
+
     public override string ToString() => $"unit {Unit}, bar {Bar}";
 }
 
@@ -68,10 +78,7 @@ public sealed class ArcherWindowFixture : SceneCapture
         var closed = DirectControlWindowFixture.CloseScroll(x, window, shot, Hud);
         if (closed.Length > 0) return closed;
 
-        bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, DirectControlWindowFixture.BarColour, 16);
-        var (selected, _) = DirectControlWindowFixture.TakeUnit(x, window, shot, Spots.Unit, Spots.Bar);
-        shots.Add(("selected", selected));
-        Selected = bar(selected);
+        Selected = Spots.Take(x, window, shot, shots);
         if (!Selected) return "clicking the archer showed no release bar";
 
         // The camera comes to the archer, then the pointer goes high up to its right.
@@ -98,7 +105,7 @@ public sealed class ArcherWindowFixture : SceneCapture
         var later = PlayedGame.Wait(shot, g => Sky(g) is { Count: >= 8 } s && MathF.Abs(s.X - first.X) > 10f, 2);
         shots.Add(("later", later));
         LastX = Sky(later).X;
-        ControlledAfterShot = bar(later);
+        ControlledAfterShot = Spots.ShowsBar(later);
         return "";
     }
 

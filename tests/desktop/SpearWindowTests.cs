@@ -9,9 +9,10 @@ namespace Statuefall.Desktop.Tests;
 /// </summary>
 public sealed class SpearCaptureFixture : IDisposable
 {
-    public int Frame { get; private set; }
+    public int Frame { get; }
     public string Problem { get; } = "";
     public PngImage? Picture { get; }
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "statuefall-spears-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Frames in a row the moment must hold before it is drawn, so that it is no passing overlap.</summary>
@@ -20,24 +21,13 @@ public sealed class SpearCaptureFixture : IDisposable
     public SpearCaptureFixture()
     {
         Directory.CreateDirectory(folder);
-        using var display = new VirtualDisplay();
-        using var window = CullingWindowTests.OpenOn(display);
-        Screen.Set(window.Width, window.Height, 96f);
-        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
-        GameBoot.Register(host.Engine);
-        Game.levelToLoad = "Archers";
-        host.LoadScene("Game");
         int held = 0;
-        for (int frame = 1; frame < 60 * 240; frame++)
+        (Picture, Frame) = DrawnLevel.At("Archers", 1, 60 * 240, _ =>
         {
-            host.Step(1);
             held = SpearInView() && ShieldedInView() ? held + 1 : 0;
-            if (held < Steady) continue;
-            Frame = frame;
-            Picture = CullingWindowTests.Shot(window, host.Engine, true, folder, "spears.png");
-            return;
-        }
-        Problem = "no moment in four minutes showed a spear in flight and a spear bearer behind its shield";
+            return held >= Steady;
+        }, folder, "spears.png");
+        if (Picture == null) Problem = "no moment in four minutes showed a spear in flight and a spear bearer behind its shield";
     }
 
     private static bool InView(System.Numerics.Vector3 p)
@@ -76,27 +66,13 @@ public sealed class SpearCaptureTests : IClassFixture<SpearCaptureFixture>
 
     public SpearCaptureTests(SpearCaptureFixture run) => this.run = run;
 
-    /// <summary>How many pixels of the picture have exactly this colour (the thrown spear's and the sword's flat fills; nothing else has them).</summary>
-    private static int Count(PngImage image, string hex)
-    {
-        int r = Convert.ToInt32(hex.Substring(1, 2), 16), g = Convert.ToInt32(hex.Substring(3, 2), 16), b = Convert.ToInt32(hex.Substring(5, 2), 16);
-        int n = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var (pr, pg, pb, _) = image[x, y];
-                if (pr == r && pg == g && pb == b) n++;
-            }
-        return n;
-    }
-
     [Fact]
     public void Spear_bearers_advance_behind_their_shields_and_a_thrown_spear_flies()
     {
         Assert.True(run.Problem.Length == 0, run.Problem);
         var picture = run.Picture!;
         // Those that advance behind their shields have thrown already and fight on with the bronze sword.
-        int swords = Count(picture, "#CC8B3C"), thrown = Count(picture, "#BFC6CE");
+        int swords = picture.Count(SpearThrowWindowFixture.Sword), thrown = picture.Count(SpearThrowWindowFixture.Thrown);
         Assert.True(swords >= 20, $"frame {run.Frame}: the spear bearers' swords cover {swords} pixels");
         Assert.True(thrown >= 4, $"frame {run.Frame}: the thrown spear covers {thrown} pixels");
     }
@@ -152,10 +128,8 @@ public sealed class SpearThrowWindowFixture : SceneCapture
             Thread.Sleep(500);
         }
         if (float.IsNaN(heldX)) return "the spear bearer never stood at its spot";
-        bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, DirectControlWindowFixture.BarColour, 16);
-        var (selected, _) = DirectControlWindowFixture.TakeUnit(x, window, shot, Spots.Unit, Spots.Bar);
-        shots.Add(("selected", selected));
-        Selected = bar(selected);
+
+        Selected = Spots.Take(x, window, shot, shots);
         if (!Selected) return "clicking the spear bearer showed no release bar";
         if (ArcherWindowFixture.SettledStar(shot) is not { } star) return "the controlled spear bearer shows no star";
         StarX = star;

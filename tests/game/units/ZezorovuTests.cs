@@ -608,14 +608,7 @@ public sealed class ZezorovuTests : IDisposable
         bench.RunTeams();
         bench.Host.Step(120);
 
-        // The least of three windows, so that a one-off of the runtime does not count.
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated > 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            bench.Host.Step(100);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = SteadyAllocation.Least(() => bench.Host.Step(100));
 
         foreach (var unit in new[] { plain, golden })
         {
