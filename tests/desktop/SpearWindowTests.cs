@@ -100,6 +100,8 @@ public sealed class SpearThrowWindowFixture : SceneCapture
     /// <summary>The short sword's bronze.</summary>
     public const string Sword = "#CC8B3C";
     public const int FieldTop = 90, FieldBottom = 680, Right = WindowHost.StartWidth;
+    /// <summary>Spear pixels that count as a spear seen ahead (a few stray ones of the edges of moving figures do not).</summary>
+    public const int Flies = 12;
     /// <summary>Pixels right of the star beyond which the spear in hand never reaches.</summary>
     public const int Reach = 160;
 
@@ -144,10 +146,10 @@ public sealed class SpearThrowWindowFixture : SceneCapture
         SwordBefore = Seen(before, Sword, 0, Right).Count;
 
         x.Tap("f", 200);
-        var flying = PlayedGame.Wait(shot, g => Seen(g, Thrown, ahead, Right, notIn: before).Count >= 4, 4);
+        var flying = PlayedGame.Wait(shot, g => Seen(g, Thrown, ahead, Right, notIn: before).Count >= Flies, 4);
         shots.Add(("flying", flying));
         (SpearSeen, FirstX) = Seen(flying, Thrown, ahead, Right, notIn: before);
-        var later = PlayedGame.Wait(shot, g => Seen(g, Thrown, ahead, Right, notIn: before) is { Count: >= 4 } s && MathF.Abs(s.X - FirstX) > 10f, 2);
+        var later = PlayedGame.Wait(shot, g => Seen(g, Thrown, ahead, Right, notIn: before) is { Count: >= Flies } s && MathF.Abs(s.X - FirstX) > 10f, 2);
         shots.Add(("later", later));
         LastX = Seen(later, Thrown, ahead, Right, notIn: before).X;
         var armed = PlayedGame.Wait(shot, g => Seen(g, Sword, 0, Right).Count >= 10, 3);
@@ -191,8 +193,8 @@ public sealed class SpearThrowWindowTests : IClassFixture<SpearThrowWindowFixtur
     {
         Assert.True(run.Problem.Length == 0, run.Log);
         Assert.True(run.Selected, run.Log);
-        Assert.True(run.SpearBefore == 0 && run.SwordBefore == 0, run.Log);
-        Assert.True(run.SpearSeen >= 4, "no spear flew after F\n" + run.Log);
+        Assert.True(run.SpearBefore < SpearThrowWindowFixture.Flies && run.SwordBefore == 0, run.Log);
+        Assert.True(run.SpearSeen >= SpearThrowWindowFixture.Flies, "no spear flew after F\n" + run.Log);
         // It flies on to the right, ahead of the thrower, which keeps it under control and draws its sword.
         Assert.True(run.LastX > run.FirstX && run.FirstX > run.StarX, run.Log);
         Assert.True(run.SwordAfter >= 10, "no sword in hand after the throw\n" + run.Log);
