@@ -5,31 +5,41 @@ namespace Statuefall.Desktop.Tests;
 
 /// <summary>
 /// Where things are in the 1280 × 720 window on the practice range (pixels from the top left), found by playing
-/// the level's start headless with the window's seed: the spot where the player's first archer comes to stand in
-/// the defence line, and a point on the face of the selected-unit bar.
+/// the level's start headless with the window's seed: the spot where the player's first unit of a type (an
+/// archer, the spear bearer) comes to stand in the defence line, and a point on the face of the selected-unit bar.
 /// </summary>
-public sealed class ArcherSpots
+public sealed class RangeSpots
 {
-    public (int X, int Y) Archer, Bar;
+    public (int X, int Y) Unit, Bar;
     public string Problem = "";
 
-    public static ArcherSpots Measure()
+    public static RangeSpots Measure(Unit.Type type)
     {
-        var spots = new ArcherSpots();
+        var spots = new RangeSpots();
         using var host = DirectControlSpots.StartHeadless("Range");
-        var archer = DirectControlSpots.FirstOfType(Unit.Type.ARCHER, host);
-        if (archer == null) { spots.Problem = "the range starts without an archer"; return spots; }
+        var unit = DirectControlSpots.FirstOfType(type, host);
+        if (unit == null) { spots.Problem = $"the range starts without a {type}"; return spots; }
         // It walks to its place in the defence line and stands.
-        if (DirectControlSpots.StandingSpot(host, archer) is not { } standing) { spots.Problem = "the archer never stood still"; return spots; }
-        spots.Archer = DirectControlSpots.Window(Camera.Main!.WorldToScreenPoint(standing.XY()));
+        if (DirectControlSpots.StandingSpot(host, unit) is not { } standing) { spots.Problem = $"the {type} never stood still"; return spots; }
+        spots.Unit = DirectControlSpots.Window(Camera.Main!.WorldToScreenPoint(standing.XY()));
 
-        UserInterface.instance!.UnitSelected = archer;
+        UserInterface.instance!.UnitSelected = unit;
         host.Step(2);
         spots.Bar = DirectControlSpots.ReleaseBar();
         return spots;
     }
 
-    public override string ToString() => $"archer {Archer}, bar {Bar}";
+    /// <summary>The unit's spot clicked until the release bar shows (the picture kept as "selected"); whether it showed.</summary>
+    public bool Take(X11Session x, IntPtr window, Func<Grab> shot, List<(string Name, Grab Shot)> shots)
+    {
+        var (selected, _) = DirectControlWindowFixture.TakeUnit(x, window, shot, Unit, Bar);
+        shots.Add(("selected", selected));
+        return ShowsBar(selected);
+    }
+
+    public bool ShowsBar(Grab g) => g.IsNear(Bar.X, Bar.Y, DirectControlWindowFixture.BarColour, 16);
+
+    public override string ToString() => $"unit {Unit}, bar {Bar}";
 }
 
 /// <summary>
@@ -40,7 +50,7 @@ public sealed class ArcherSpots
 /// </summary>
 public sealed class ArcherWindowFixture : SceneCapture
 {
-    public ArcherSpots Spots { get; }
+    public RangeSpots Spots { get; }
     public HudSpots Hud { get; }
     public string Problem { get; private set; } = "";
     private string gameLog = "";
@@ -58,7 +68,7 @@ public sealed class ArcherWindowFixture : SceneCapture
     public ArcherWindowFixture() : base("archer")
     {
         Hud = HudSpots.Measure();
-        Spots = ArcherSpots.Measure();
+        Spots = RangeSpots.Measure(Unit.Type.ARCHER);
         if (Spots.Problem.Length > 0) { Problem = Spots.Problem; return; }
         (Problem, gameLog) = PlayedGame.Play(Display, Folder, "Range", PlayedGame.KeepingShots("archer", Play));
     }
@@ -68,22 +78,11 @@ public sealed class ArcherWindowFixture : SceneCapture
         var closed = DirectControlWindowFixture.CloseScroll(x, window, shot, Hud);
         if (closed.Length > 0) return closed;
 
-        bool bar(Grab g) => g.IsNear(Spots.Bar.X, Spots.Bar.Y, DirectControlWindowFixture.BarColour, 16);
-        var (selected, _) = DirectControlWindowFixture.TakeUnit(x, window, shot, Spots.Archer, Spots.Bar);
-        shots.Add(("selected", selected));
-        Selected = bar(selected);
+        Selected = Spots.Take(x, window, shot, shots);
         if (!Selected) return "clicking the archer showed no release bar";
 
-        // The camera comes to the archer (its star stops moving), then the pointer goes high up to its right.
-        var star = PlayedGame.Wait(shot, g => DirectControlWindowFixture.Star(g) != null, 10);
-        float? starX = DirectControlWindowFixture.Star(star)?.X;
-        for (int i = 0; i < 40; i++)
-        {
-            Thread.Sleep(200);
-            float? next = DirectControlWindowFixture.Star(shot())?.X;
-            if (next != null && starX != null && MathF.Abs(next.Value - starX.Value) < 2f) break;
-            starX = next;
-        }
+        // The camera comes to the archer, then the pointer goes high up to its right.
+        float? starX = SettledStar(shot);
         if (starX == null) return "the controlled archer shows no star";
         int aimX = Math.Min(WindowHost.StartWidth - 40, (int)starX.Value + 260), aimY = 200;
 
@@ -106,8 +105,23 @@ public sealed class ArcherWindowFixture : SceneCapture
         var later = PlayedGame.Wait(shot, g => Sky(g) is { Count: >= 8 } s && MathF.Abs(s.X - first.X) > 10f, 2);
         shots.Add(("later", later));
         LastX = Sky(later).X;
-        ControlledAfterShot = bar(later);
+        ControlledAfterShot = Spots.ShowsBar(later);
         return "";
+    }
+
+    /// <summary>The column of the controlled unit's star once the camera has come to it (the star stops moving), or none.</summary>
+    internal static float? SettledStar(Func<Grab> shot)
+    {
+        var star = PlayedGame.Wait(shot, g => DirectControlWindowFixture.Star(g) != null, 10);
+        float? starX = DirectControlWindowFixture.Star(star)?.X;
+        for (int i = 0; i < 40; i++)
+        {
+            Thread.Sleep(200);
+            float? next = DirectControlWindowFixture.Star(shot())?.X;
+            if (next != null && starX != null && MathF.Abs(next.Value - starX.Value) < 2f) break;
+            starX = next;
+        }
+        return starX;
     }
 
     /// <summary>The arrow's shaft pixels in the sky band: how many and their mean column.</summary>

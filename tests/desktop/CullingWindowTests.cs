@@ -48,7 +48,8 @@ public sealed class CullingWindowTests : IDisposable
         Assert.True(shown > 0, "nothing was drawn");
     }
 
-    private static DrawingWindow OpenOn(VirtualDisplay display)
+    /// <summary>The drawing window of this process, opened on a display of its own.</summary>
+    internal static DrawingWindow OpenOn(VirtualDisplay display)
     {
         // The library reads the display from the process's own environment (which the runtime's copy does not
         // reach) when the window opens; the variable is put back at once.
@@ -68,7 +69,10 @@ public sealed class CullingWindowTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int UnsetEnv(string name);
 
-    private PngImage Shot(DrawingWindow window, Engine engine, bool culls, string name)
+    private PngImage Shot(DrawingWindow window, Engine engine, bool culls, string name) => Shot(window, engine, culls, folder, name);
+
+    /// <summary>The engine's present frame drawn into the window and read back from a picture in the folder.</summary>
+    internal static PngImage Shot(DrawingWindow window, Engine engine, bool culls, string folder, string name)
     {
         string file = Path.Combine(folder, name);
         window.Drawer.Culls = culls;

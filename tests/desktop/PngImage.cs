@@ -29,6 +29,20 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels have exactly this colour ("#RRGGBB"): the figures' flat fills are told by it.</summary>
+    public int Count(string hex)
+    {
+        int r = Convert.ToInt32(hex.Substring(1, 2), 16), g = Convert.ToInt32(hex.Substring(3, 2), 16), b = Convert.ToInt32(hex.Substring(5, 2), 16);
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (pr, pg, pb, _) = this[x, y];
+                if (pr == r && pg == g && pb == b) n++;
+            }
+        return n;
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -1,11 +1,23 @@
 namespace Statuefall.Desktop.Tests;
 
-/// <summary>The trial level in the real window, twenty seconds in, when both armies have met.</summary>
-public sealed class TrialCaptureFixture : SceneCapture
+/// <summary>The trial level drawn in the real window twenty seconds in, when both armies have met.</summary>
+public sealed class TrialCaptureFixture : IDisposable
 {
-    public TrialCaptureFixture() : base("trial") => Run = Capture("Game", 1200, "trial.png", "--level", "Trial", "--seed", "1");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "statuefall-trial-" + Guid.NewGuid().ToString("N"));
 
-    public Shot Run { get; }
+    public TrialCaptureFixture()
+    {
+        Directory.CreateDirectory(folder);
+        Picture = DrawnLevel.At("Trial", 1, 1200, frame => frame == 1200, folder, "trial.png").Picture!;
+    }
+
+    public PngImage Picture { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
 }
 
 public sealed class TrialLevelTests : IClassFixture<TrialCaptureFixture>
@@ -14,20 +26,6 @@ public sealed class TrialLevelTests : IClassFixture<TrialCaptureFixture>
 
     public TrialLevelTests(TrialCaptureFixture run) => this.run = run;
 
-    /// <summary>How many pixels of the picture have exactly this colour (the figures' flat fills; the scenery has none of them).</summary>
-    private static int Count(PngImage image, string hex)
-    {
-        int r = Convert.ToInt32(hex.Substring(1, 2), 16), g = Convert.ToInt32(hex.Substring(3, 2), 16), b = Convert.ToInt32(hex.Substring(5, 2), 16);
-        int n = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var (pr, pg, pb, _) = image[x, y];
-                if (pr == r && pg == g && pb == b) n++;
-            }
-        return n;
-    }
-
     [Theory]
     [InlineData("#B59C86", 2000, "the giants' hide")]
     [InlineData("#9FB07A", 100, "the minions' skin")]
@@ -35,7 +33,7 @@ public sealed class TrialLevelTests : IClassFixture<TrialCaptureFixture>
     [InlineData("#E4E2DC", 40, "the casters' beard")]
     public void The_new_kinds_fight_on_the_trial_field(string colour, int least, string what)
     {
-        int seen = Count(run.Run.Picture, colour);
+        int seen = run.Picture.Count(colour);
         Assert.True(seen >= least, $"{what} ({colour}) covers {seen} pixels, fewer than {least}");
     }
 }

@@ -469,6 +469,7 @@ def soldier_animations():
     out.append(jump_attack())
     out.extend(sword_idles())
     out.extend(falls_deaths_and_cheers(k))
+    out.extend(spear_bearer_animations())
     return out
 
 
@@ -698,4 +699,144 @@ def archer_animations():
     out.append(arrow_hold("Duzuzadi-Hold"))
     out.extend(archer_shots())
     out.extend(falls_deaths_and_cheers(k))
+    return out
+
+
+# ---------------------------------------------------------------- the spear bearer
+#
+# The spear in the front hand, the shield on the back hand held before the body (the back arm reaches
+# forward, so the shield covers the chest and the spear arm is drawn over it). Falls, deaths, cheering and
+# the control salute are the soldier's.
+
+def zez_arms(fu, fl, fh, bu=-55.0, bl=10.0, bh=5.0):
+    return arms(fu, fl, fh, bu, bl, bh)
+
+
+ZEZ_STAND_ARMS = zez_arms(-75, 5, 55)
+ZEZ_STAND = merge(STAND, ZEZ_STAND_ARMS)
+# behind the raised shield, the spear levelled over its rim
+ZEZ_GUARD = zez_arms(165, 15, -8, -25, 15, 10)
+# the shield held overhead against arrows, the spear low and forward
+ZEZ_HIGH_GUARD = zez_arms(-60, 0, -5, 40, 75, 85)
+ZEZ_BRACED = merge(body(0, -0.08, 90, 80, 86), legs(0.22, GROUND, 0, -0.22, GROUND, 0))
+
+
+def zez_guard(tremble=0.0):
+    return zez_arms(165 + tremble, 15 + tremble, -8 + tremble * 0.5, -25 - tremble * 0.5, 15, 10)
+
+
+def zez_high_guard(tremble=0.0):
+    return zez_arms(-60 + tremble, 0, -5, 40 + tremble * 0.5, 75, 85)
+
+
+def zez_run_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return zez_arms(-75 + 8 * s, 5 + 6 * s, 55 + 4 * s, -55 - 3 * s, 10 + 2 * s, 5)
+
+
+def zez_charge_arms(p):
+    s = math.cos(2 * math.pi * p)
+    return zez_arms(-60 + 4 * s, 2 + 3 * s, 2 + 3 * s, -45 - 2 * s, 12, 8)
+
+
+def zez_stands():
+    k = Kit(ZEZ_STAND_ARMS, zez_run_arms, None, None, None, None, None)
+    a = stand_anim("Zezorovu-Stand", k, 1.9)
+    b = stand_anim("Zezorovu-Stand2", k, 2.3, sway=0.012,
+                   arm_fn=lambda ph: zez_arms(-80 + 3 * math.sin(ph), 40 + 2 * math.sin(ph), 86 + 2 * math.sin(ph), -60, 5, 0),
+                   legs_=legs(0.16, GROUND, 0, -0.15, GROUND, 0), lean=85.0)
+    return [a, b]
+
+
+def zez_stand_block():
+    a = new("Zezorovu-Stand-Block", 1.0, base=ZEZ_STAND)
+    a.pose(0.0, "linear", ZEZ_STAND)
+    a.pose(0.25, "out", merge(ZEZ_BRACED, ZEZ_GUARD))
+    a.pose(1.0, "smooth", merge(ZEZ_BRACED, ZEZ_GUARD, body(0, -0.085, 90, 81, 86)))
+    return a
+
+
+def zez_strike(name, duration, start, keys, swing, hit):
+    """A blow from `start` and back to it: key poses (time, ease, pose), a "Swing" sound (time, volume) and
+    one "Hit"."""
+    a = new(name, duration, base=ZEZ_STAND)
+    a.pose(0.0, "linear", start)
+    for t, ease, params in keys:
+        a.pose(t, ease, params)
+    a.pose(duration, "smooth", start)
+    a.event(swing[0], "Sound", "Swing", swing[1])
+    a.event(hit, "Hit")
+    return a
+
+
+def zez_attacks():
+    R = ZEZ_STAND
+    return [
+        # 1: underhand thrust from the hip
+        zez_strike("Zezorovu-Attack1", 0.65, R, [
+            (0.18, "smooth", merge(body(-0.05, -0.04, 90, 92, 90), zez_arms(-110, -25, 8), legs(0.14, GROUND, 0, -0.15, GROUND, 0))),
+            (0.3, "in", merge(body(0.12, -0.09, 90, 76, 86), zez_arms(-15, 5, 2, -40, 12, 8), legs(0.32, GROUND, 0, -0.14, GROUND, 0))),
+            (0.42, "out", merge(body(0.13, -0.1, 90, 75, 86), zez_arms(-12, 6, 2, -40, 12, 8))),
+        ], (0.2, 0.6), 0.3),
+        # 2: overhand thrust, the spear raised over the shoulder and driven down and forward
+        zez_strike("Zezorovu-Attack2", 0.7, R, [
+            (0.2, "smooth", merge(body(-0.04, -0.02, 90, 94, 94), zez_arms(170, 25, -6), legs(0.13, GROUND, 0, -0.14, GROUND, 0))),
+            (0.32, "in", merge(body(0.1, -0.08, 90, 76, 84), zez_arms(25, 0, -14, -45, 10, 6), legs(0.3, GROUND, 0, -0.14, GROUND, 0))),
+            (0.45, "out", merge(body(0.11, -0.09, 90, 75, 84), zez_arms(20, -4, -16, -45, 10, 6))),
+        ], (0.22, 0.7), 0.32),
+    ]
+
+
+def zez_second_line():
+    """From the second rank, over the shoulders of the first: a high thrust with a long lunge."""
+    return zez_strike("Zezorovu-Attack-SecondLine", 0.8, ZEZ_STAND, [
+        (0.26, "smooth", merge(body(-0.05, -0.02, 90, 96, 96), zez_arms(175, 35, 4), legs(0.12, GROUND, 0, -0.15, GROUND, 0))),
+        (0.42, "in", merge(body(0.16, -0.05, 90, 76, 88), zez_arms(45, 22, 6, -40, 15, 10), legs(0.36, GROUND, 0, -0.12, GROUND, 0))),
+        (0.56, "out", merge(body(0.17, -0.06, 90, 74, 88), zez_arms(40, 18, 4, -40, 15, 10))),
+    ], (0.3, 0.7), 0.42)
+
+
+def zez_block_attacks():
+    start = merge(ZEZ_BRACED, ZEZ_GUARD)
+    return [
+        # 1: a thrust over the shield's rim, the shield kept up
+        zez_strike("Zezorovu-Block-Attack1", 0.5, start, [
+            (0.12, "smooth", merge(start, zez_arms(178, 40, -4, -25, 15, 10))),
+            (0.22, "in", merge(body(0.07, -0.1, 90, 74, 84), zez_arms(75, 8, -10, -20, 15, 10))),
+            (0.32, "out", merge(body(0.07, -0.1, 90, 73, 84), zez_arms(70, 4, -11, -20, 15, 10))),
+        ], (0.12, 0.6), 0.22),
+        # 2: a shove with the shield (its blow rings on the shield)
+        zez_strike("Zezorovu-Block-Attack2", 0.55, start, [
+            (0.14, "smooth", merge(body(-0.05, -0.08, 90, 88, 88), zez_arms(165, 15, -8, -70, -15, -10))),
+            (0.24, "in", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -5, 5, 5), legs(0.32, GROUND, 0, -0.2, GROUND, 0))),
+            (0.34, "out", merge(body(0.12, -0.1, 90, 72, 84), zez_arms(160, 10, -10, -6, 4, 4))),
+        ], (0.14, 0.5), 0.24),
+    ]
+
+
+def zez_throw():
+    """The spear throw: a step, the arm drawn back with the spear level over the shoulder, the cast, and the
+    follow-through with the empty hand (the spear leaves on "Hit", the sword comes a moment later)."""
+    return zez_strike("Zezorovu-Throw", 0.9, ZEZ_STAND, [
+        (0.24, "smooth", merge(body(-0.08, -0.05, 90, 100, 94), zez_arms(165, 120, 10, -30, 0, 0), legs(0.22, GROUND, 0, -0.16, GROUND, 0))),
+        (0.38, "in", merge(body(0.08, -0.06, 90, 78, 88), zez_arms(55, 40, 18, -50, -10, -10), legs(0.28, GROUND, 0, -0.18, GROUND + 0.04, -20))),
+        (0.52, "out", merge(body(0.12, -0.1, 90, 70, 84), zez_arms(-40, -30, -20, -60, -5, -5))),
+    ], (0.24, 0.9), 0.38)
+
+
+def spear_bearer_animations():
+    out = []
+    out.extend(zez_stands())
+    out.append(run_anim("Zezorovu-Run", 0.72, zez_run_arms, lean=80.0, lift=0.18, base=ZEZ_STAND))
+    out.append(run_anim("Zezorovu-Run2", 0.64, zez_charge_arms, stride=0.27, lift=0.18, lean=76.0, head=84.0, base=ZEZ_STAND))
+    out.append(run_anim("Zezorovu-Run-Block", 0.74, lambda p: zez_guard(1.5 * math.sin(2 * math.pi * p)), stride=0.17, lift=0.1,
+                        lean=84.0, drop=0.08, bob=0.02, head=88.0, base=ZEZ_STAND))
+    out.append(zez_stand_block())
+    out.extend(zez_attacks())
+    out.append(zez_second_line())
+    out.extend(zez_block_attacks())
+    out.append(block_pose("Zezorovu-Block1", zez_guard))
+    out.append(block_pose("Zezorovu-Block2", zez_high_guard))
+    out.append(block_release("Zezorovu-Block-Release", zez_guard(), ZEZ_STAND_ARMS))
+    out.append(zez_throw())
     return out

@@ -85,7 +85,12 @@ TEAMS = {
     "default": {"cloth": "#8C929C", "dark": "#6A707A", "line": "#24272C", "trim": "#C9CDD3", "star": "#FFFFFF"},
     "Player": {"cloth": "#2F6FE0", "dark": "#2152B3", "line": "#0B1A40", "trim": "#FFD34D"},
     "Enemy": {"cloth": "#D93A2B", "dark": "#A3261B", "line": "#3D0B07", "trim": "#2A2A2A"},
+    # the golden spear bearer's cloth
+    "Gold": {"cloth": "#E6B22E", "dark": "#B8861A", "line": "#4A3000", "trim": "#FFF1B8"},
 }
+
+# the team skins a figure of a kind carries besides "default"
+TEAM_SKINS = {"soldier": ("Player", "Enemy", "Gold"), "miner": ("Player", "Enemy"), "archer": ("Player", "Enemy")}
 
 
 # ---------------------------------------------------------------- shapes
@@ -218,6 +223,8 @@ def swords():
         "sword4": sword(0.66, 0.052, 0.14, "#F4CF55", "#5A3F00", tip=0.14, pommel=0.042),
         "sword5": sword(0.72, 0.058, 0.15, "#C9D3DE", "#1A2230", tip=0.18, pommel=0.045),
         **ember_swords(),
+        # the spear bearer's bronze short sword, drawn once the spear is thrown
+        "shortSword": sword(0.4, 0.05, 0.09, "#CC8B3C", "#4A2E08", tip=0.12),
     }
 
 
@@ -276,15 +283,123 @@ def giant_helm(d, team):
 
 
 def shields(d, team):
+    """The spear bearer's shields by level on the back hand (the archer's arrow slot), the face towards the
+    viewer; their long axis lies across the hand, so a hand pointing forward holds them upright."""
     c = TEAMS[team]
-    # round shield on the back hand, its face towards the viewer
-    return {"shield1": shape("circle", c["cloth"], c["line"], 0.045, x=0.04, radius=0.24)}
+    return {
+        # 1: a round wooden shield in the side's colour
+        "shield1": shape("circle", c["cloth"], c["line"], 0.045, x=0.04, radius=0.24),
+        # 2: larger, with a trimmed rim
+        "shield2": shape("circle", c["cloth"], c["trim"], 0.065, x=0.05, radius=0.27),
+        # 3: a tall oval
+        "shield3": polygon(ellipse(0.05, 0.0, 0.22, 0.34, 20), c["cloth"], c["line"], 0.055),
+        # 4: a tower shield with a golden rim
+        "shield4": polygon(rounded_rect(0.06, 0.0, 0.2, 0.4, 0.08), c["cloth"], "#F4CF55", 0.065),
+    }
 
 
-def spear():
-    pts = [(0.58, 0.018), (0.58, 0.05), (0.7, 0.035), (0.8, 0.0), (0.7, -0.035), (0.58, -0.05), (0.58, -0.018),
-           (-0.55, -0.018), (-0.55, 0.018)]
-    return {"spear1": polygon(pts, "#B98A54", "#3A2614", 0.025)}
+def rounded_rect(cx, cy, hw, hh, r, n=4):
+    pts = []
+    for qx, qy, a0 in ((1, 1, 0), (-1, 1, 90), (-1, -1, 180), (1, -1, 270)):
+        ox, oy = cx + qx * (hw - r), cy + qy * (hh - r)
+        for i in range(n + 1):
+            a = math.radians(a0 + 90.0 * i / n)
+            pts.append((ox + r * math.cos(a), oy + r * math.sin(a)))
+    return pts
+
+
+def thorn_shields():
+    """The thorn skin's shields by level: wood grown with thorns, the same for both sides."""
+    out = {}
+    for level, (ro, ri, n, sy, fill, line, width) in enumerate([
+        (0.3, 0.25, 8, 1.0, "#6E7F3A", "#22290E", 0.04),
+        (0.33, 0.28, 9, 1.0, "#667A34", "#1E260C", 0.045),
+        (0.25, 0.22, 10, 1.45, "#5E7430", "#1B230B", 0.05),
+        (0.26, 0.235, 12, 1.6, "#4F6A2A", "#B9D26A", 0.055),
+    ], start=1):
+        pts = [(0.05 + x, y * sy) for x, y in star(0.0, 0.0, ro, ri, n)]
+        out["thornShield%d" % level] = polygon(pts, fill, line, width)
+    return out
+
+
+def spear_shape(back, socket, tip, head_w, fill, line, shaft=0.018):
+    """A spear along +x in the hand's space, the grip at the origin: the shaft from `back` to the socket,
+    a leaf-shaped head from the socket to the tip."""
+    h = tip - socket
+    pts = [(socket, shaft), (socket, head_w * 0.55), (socket + 0.3 * h, head_w), (tip, 0.0),
+           (socket + 0.3 * h, -head_w), (socket, -head_w * 0.55), (socket, -shaft), (back, -shaft), (back, shaft)]
+    return polygon(pts, fill, line, 0.025)
+
+
+# The spear bearer's spears by level: ash and iron, steel, a long bright blade, gold (also the thrown
+# spear's models, in the same order).
+SPEARS = [
+    ("spear1", -0.55, 0.58, 0.8, 0.05, "#B98A54", "#3A2614"),
+    ("spear2", -0.57, 0.6, 0.86, 0.055, "#BFC6CE", "#2C3138"),
+    ("spear3", -0.6, 0.6, 0.94, 0.065, "#E1E6EC", "#1E2A3A"),
+    ("spear4", -0.62, 0.62, 0.98, 0.07, "#F4CF55", "#5A3F00"),
+]
+
+
+def spears():
+    return {name: spear_shape(*rest) for name, *rest in SPEARS}
+
+
+def spear_sprites():
+    """The thrown spear's models, drawn as the spears in the hand (the grip at the origin, the tip along +x):
+    sprites "Battle/Spear1" to "Battle/Spear4", {name: sprite json}."""
+    out = {}
+    for level, (name, back, socket, tip, head_w, fill, line) in enumerate(SPEARS, start=1):
+        pts = [[rnd(x), rnd(y)] for x, y in fan_safe_points(spear_shape(back, socket, tip, head_w, fill, line))]
+        out["Spear%d" % level] = {
+            "name": "Spear%d" % level,
+            "size": [rnd(tip - back), 0.14],
+            "shapes": [
+                {"kind": "Polygon", "points": pts, "color": fill},
+                {"kind": "Polygon", "points": pts, "color": line, "outline": True, "width": 0.025},
+            ],
+        }
+    return out
+
+
+def fan_safe_points(att):
+    p = att["points"]
+    return [(p[i], p[i + 1]) for i in range(0, len(p), 2)]
+
+
+def spear_bearer_helms(d, team):
+    """The spear bearer's helmets by level, over the head: a leather cap with a nose guard, a bronze helmet
+    with a cheek guard, a crested helmet in the side's colour, a golden crested helmet."""
+    c = TEAMS[team]
+    cx, cy, hr = HEAD
+    cy += 0.035
+    r = hr + 0.02
+    out = {}
+    # the brim runs from the brow to the nape; the nose guard hangs from its front end, the cheek guard
+    # from behind the eye
+    cap = dome(cx, cy, r, -8, 190) + [(cx + 0.13, cy - 0.05), (cx + 0.15, cy - 0.16), (cx + 0.2, cy - 0.15)]
+    out["zHelm1"] = d.poly("head", cap, LEATHER["fill"], LEATHER["line"])
+    out["zHelm2"] = d.poly("head", dome(cx, cy, r, 8, 188) + cheek_guard(cx, cy), "#C8913A", "#4A2E08")
+    out["zHelm3"] = d.poly("head", cheek_crested(cx, cy, r, 0.11), c["cloth"], c["line"])
+    out["zHelm4"] = d.poly("head", cheek_crested(cx, cy, r + 0.01, 0.15), "#F4CF55", "#5A3F00")
+    return out
+
+
+def cheek_guard(cx, cy):
+    """From the nape along the lower rim to a cheek guard behind the eye, up its front edge to the brow."""
+    return [(cx - 0.22, cy - 0.16), (cx - 0.1, cy - 0.12), (cx - 0.02, cy - 0.09), (cx + 0.01, cy - 0.2),
+            (cx + 0.08, cy - 0.19), (cx + 0.085, cy + 0.035)]
+
+
+def cheek_crested(cx, cy, r, crest):
+    """A round helmet with a crest standing on its top from the brow to the nape, and a cheek guard."""
+    pts = []
+    for i in range(17):
+        f = i / 16
+        a = math.radians(8 + 180 * f)
+        k = crest * math.sin(math.pi * min(1.0, max(0.0, (f - 0.1) / 0.8))) ** 2.5
+        pts.append((cx + (r + k) * math.cos(a), cy + (r + k) * math.sin(a)))
+    return pts + cheek_guard(cx, cy)
 
 
 def bow():
@@ -472,7 +587,7 @@ def slots(kind):
 
 def skins(d, kind):
     result = {}
-    for team in ("default", "Player", "Enemy"):
+    for team in ("default",) + TEAM_SKINS[kind]:
         sk = {}
         if team == "default":
             sk.update(shared_attachments(d, kind))
@@ -480,13 +595,15 @@ def skins(d, kind):
             sk.setdefault(slot, {}).update(atts)
         if kind == "soldier":
             sk.setdefault("helm", {}).update(helms(d, team))
+            sk["helm"].update(spear_bearer_helms(d, team))
             sk.setdefault("giant-helm", {}).update(giant_helm(d, team))
             sk.setdefault("Arrow1", {}).update(shields(d, team))
             if team == "default":
                 sk.setdefault("weapon", {}).update(swords())
-                sk["weapon"].update(spear())
+                sk["weapon"].update(spears())
                 sk["weapon"].update(bow())
                 sk["Arrow1"].update(arrow())
+                sk["Arrow1"].update(thorn_shields())
                 sk["Quiver1"] = quivers(d)
         elif kind == "archer":
             sk.setdefault("helm", {}).update(hoods(d, team))

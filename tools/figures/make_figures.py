@@ -1,13 +1,15 @@
 #!/usr/bin/env python3
 """Writes the figure files: content/Figures/Soldier.json, Miner.json and Archer.json (the soldiers),
 Revivuri.json, Vavud.json and Minion.json (casters.py), Giant.json (giant.py), Zombie.json and KaiGiant.json
-(the dead, dead.py).
+(the dead, dead.py); and the thrown spear's models drawn like the spears in the hand,
+content/Sprites/Battle/Spear1.json to Spear4.json.
 
     python3 tools/figures/make_figures.py            # from the repository root (or anywhere)
 
 Only the standard library is used. The files are committed; nothing needs Python to build or test.
 """
 
+import json
 import os
 import sys
 
@@ -23,6 +25,7 @@ from shapes import build_skins  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Figures"))
+SPRITES = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Sprites", "Battle"))
 
 
 def built_animations(skel, animations):
@@ -76,6 +79,13 @@ def main():
         path = os.path.join(OUT, name + ".json")
         write_figure(path, *parts)
         print("wrote", os.path.relpath(path), os.path.getsize(path), "bytes,", len(parts[4]), "animations")
+    os.makedirs(SPRITES, exist_ok=True)
+    for name, sprite in body.spear_sprites().items():
+        path = os.path.join(SPRITES, name + ".json")
+        with open(path, "w", encoding="utf-8") as f:
+            f.write("{\n  // " + gen + "\n")
+            f.write("\n".join("  %s: %s," % (json.dumps(k), json.dumps(v)) for k, v in sprite.items())[:-1] + "\n}\n")
+        print("wrote", os.path.relpath(path))
 
 
 if __name__ == "__main__":

@@ -4,6 +4,7 @@
     python3 tools/figures/preview.py content/Figures/Soldier.json -o /tmp/sheet.svg
     python3 tools/figures/preview.py content/Figures/Soldier.json -a Zurarozuvu-Run,Zurarozuvu-Attack1 -n 10 -s Enemy -o /tmp/s.svg
     python3 tools/figures/preview.py content/Figures/Soldier.json -a Zurarozuvu-Attack1 -t 0.38 -o /tmp/one.svg
+    python3 tools/figures/preview.py content/Figures/Soldier.json -a 'Zezorovu-.*' -w weapon=spear1,helm=zHelm1,Arrow1=shield1 -o /tmp/z.svg
     convert /tmp/sheet.svg /tmp/sheet.png
 
 The bone math follows the game's figure runtime: each bone's local transform (rotation plus shear, scale)
@@ -186,6 +187,7 @@ def main():
     ap.add_argument("--setup", action="store_true", help="only the set-up pose")
     ap.add_argument("--bones", action="store_true", help="draw the bones over the shapes")
     ap.add_argument("-c", "--columns", type=int, default=8, help="frames per line of the sheet")
+    ap.add_argument("-w", "--wear", help="attachments put on slots first, as the game does: slot=name,slot=name")
     ap.add_argument("-o", "--output", required=True)
     args = ap.parse_args()
 
@@ -222,6 +224,7 @@ def main():
     parts = ['<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">' % (width, height, width, height),
              '<rect width="100%" height="100%" fill="#C9D6A3"/>']
     pose = Pose(fig, args.skin)
+    worn = dict(w.split("=", 1) for w in args.wear.split(",") if w) if args.wear else {}
     top = 0.0
     for r, (name, anim, times) in enumerate(rows):
         if r:
@@ -232,6 +235,7 @@ def main():
             top + label_h * px * 0.75, label_h * px * 0.6, name, anim.get("duration", 0) if anim else 0, ev))
         for c, t in enumerate(times):
             pose.setup()
+            pose.slot_att.update(worn)
             if anim is not None:
                 pose.apply(anim, t)
             left = (c % cols) * cell_w * px

@@ -105,13 +105,17 @@ public sealed class ArmoryTests : IDisposable
     [Fact]
     public void The_previews_of_units_in_the_game_wear_the_bought_upgrades_and_the_others_stand_empty()
     {
-        var menu = Open(12, 0, ("miner_bag", 2), ("miner_pickaxe", 1), ("zurarozuvu_sword", 2), ("zurarozuvu_speed", 1));
+        var menu = Open(12, 0, ("miner_bag", 2), ("miner_pickaxe", 1), ("zurarozuvu_sword", 2), ("zurarozuvu_speed", 1),
+            ("zezorovu_spear", 2), ("zezorovu_shield", 1), ("zezorovu_helmet", 3));
         string? Slot(string unit, string slot) => menu.previews.Find(p => p.unit == unit)!.figure!.Figure!.FindSlot(slot)!.AttachmentName;
 
         Assert.Equal(SkinData.GetAttachment(Varnak.Skin.SkinableUnit.MINER, "minerDefault", Unit.SLOT_BAG, 2), Slot("Miner", Unit.SLOT_BAG));
         Assert.Equal(SkinData.GetAttachment(Varnak.Skin.SkinableUnit.MINER, "minerDefault", Unit.SLOT_WEAPON, 1), Slot("Miner", Unit.SLOT_WEAPON));
         Assert.Equal(SkinData.GetAttachment(Varnak.Skin.SkinableUnit.ZURAROZUVU, "zurarozuvuDefault", Unit.SLOT_WEAPON, 2), Slot("Zurarozuvu", Unit.SLOT_WEAPON));
         Assert.Equal(SkinData.GetAttachment(Varnak.Skin.SkinableUnit.ZURAROZUVU, "zurarozuvuDefault", Unit.SLOT_HELMET, 1), Slot("Zurarozuvu", Unit.SLOT_HELMET));
+        Assert.Equal("spear3", Slot("Zezorovu", Unit.SLOT_WEAPON));
+        Assert.Equal("shield2", Slot("Zezorovu", Unit.SLOT_ARROW));
+        Assert.Equal("zHelm4", Slot("Zezorovu", Unit.SLOT_HELMET));
 
         // Buying a level dresses the preview again.
         CampaignData.upgradePoints = 1;

@@ -79,7 +79,7 @@ public class Ai
         safetyOffset = Rand.ValueExclusive * 3f;
     }
 
-    /// <summary>The run-away test, made once per decision.</summary>
+    /// <summary>The run-away test, made once per decision (asked outside one, it is made afresh).</summary>
     protected bool RunsAway()
     {
         if (!deciding) return NeedsToRunAway();

@@ -61,21 +61,24 @@ public static partial class HudBuilder
 
     /// <summary>
     /// What a panel's two command buttons show: their pictures and the keys they stand for on the desktop,
-    /// whether the panel names a special-move key, and whether the primary ability's dial lies over the second
-    /// button (the giant's earthquake) rather than the first.
+    /// whether the panel names a special-move key (and the term that says what it does), and whether the primary
+    /// ability's dial lies over the second button (the giant's earthquake) rather than the first.
     /// </summary>
-    public readonly record struct CommandLook(string FirstIcon, string FirstKey, string SecondIcon, string SecondKey, bool SpecialMove, bool PrimaryDialOnSecond = false);
+    public readonly record struct CommandLook(string FirstIcon, string FirstKey, string SecondIcon, string SecondKey, bool SpecialMove,
+        bool PrimaryDialOnSecond = false, string SpecialMoveCaption = "control_special_move");
 
     /// <summary>
     /// The command buttons of a panel: the sword fighter's (used by every type without a panel of its own)
     /// strikes and guards, with the leap on F; the miner's first button swings at the mine and its second
-    /// strikes; the caster's blasts and summons; the giant's strikes and casts the earthquake, whose key is F.
-    /// The spear bearer's panel gets its buttons with its unit type.
+    /// strikes; the spear bearer's strikes and guards, with the throw on F; the caster's blasts and summons;
+    /// the giant's strikes and casts the earthquake, whose key is F.
     /// </summary>
     public static CommandLook? CommandButtons(string panel) => panel switch
     {
         "ZurarozuvuControls" => new CommandLook("ControlSword", "control_key_space", "ControlShield", "control_key_q", true),
         "MinerControls" => new CommandLook("ControlPickaxe", "control_key_space", "ControlSword", "control_key_q", false),
+        "ZezorovuControls" => new CommandLook("ControlSpear", "control_key_space", "ControlShield", "control_key_q", true,
+            SpecialMoveCaption: "control_special_throw"),
         "RevivuriControls" => new CommandLook("ControlBlast", "control_key_space", "ControlSummon", "control_key_q", false),
         "GiantControls" => new CommandLook("ControlClub", "control_key_space", "ControlQuake", "control_key_f", false, PrimaryDialOnSecond: true),
         _ => null,
@@ -100,7 +103,7 @@ public static partial class HudBuilder
         var caption = Node(special, "Caption");
         Fill(caption, 0);
         Rt(caption).Stretch(Rt(key).sizeDelta.X + 0.12f, 0, 0, 0);
-        Label(caption, "control_special_move", "", KEY_TEXT_SIZE, Light, BoxAlignment.MiddleLeft);
+        Label(caption, look.SpecialMoveCaption, "", KEY_TEXT_SIZE, Light, BoxAlignment.MiddleLeft);
         panel.specialMoveKey = special;
     }
 

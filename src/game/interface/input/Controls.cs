@@ -11,10 +11,12 @@ namespace Statuefall;
 /// The first button gives the primary command and the second the secondary one, swapped for a miner. On a
 /// touch screen the buttons act each frame (primary: attack; secondary: block, a miner's swing at its mine,
 /// a caster's summon or a giant's earthquake) and a quarter turn of the joystick from a diagonal to the side,
-/// with the first button held, is the special move (a sword fighter's leap, a giant's earthquake). On the
+/// with the first button held, is the special move (a sword fighter's leap, a spear bearer's throw, a giant's
+/// earthquake). On the
 /// desktop the buttons only follow their held state, and the keys act each physics step: D, A, W and S run
 /// at full force (ignored while the joystick is held), Space strikes (a miner swings at its mine), Q raises
-/// the guard (a miner strikes, a caster summons) and F leaps (a giant's earthquake); they combine.
+/// the guard (a miner strikes, a caster summons) and F leaps (a spear bearer's throw, a giant's earthquake);
+/// they combine.
 /// </para>
 /// Each panel type has one instance on the control canvas; every unit type without a panel of its own uses
 /// the sword fighter's. A command the unit cannot carry out now is refused by the unit itself. The enable,
@@ -170,9 +172,9 @@ public class Controls : Component
     }
 
     /// <summary>
-    /// F: a sword fighter leaps into its jump attack (the leap itself unlocks its achievement, so a refused
-    /// leap unlocks nothing); a giant, the leader among them, casts its earthquake (refused without it). The
-    /// spear throw joins with its unit type.
+    /// F: a sword fighter leaps into its jump attack; a spear bearer (Veraror among them) throws its spear; a
+    /// giant, the leader among them, casts its earthquake (refused without it). The leap and the throw unlock
+    /// their achievements themselves when they start, so a refused one unlocks nothing.
     /// </summary>
     private static void SpecialMoveKey(Unit unit)
     {
@@ -180,6 +182,9 @@ public class Controls : Component
         {
             case Unit.Type.ZURAROZUVU when unit is Zurarozuvu sword:
                 sword.JumpAttack();
+                break;
+            case Unit.Type.ZEZOROVU or Unit.Type.ZEZOROVU_VERAROR when unit is Zezorovu spearBearer:
+                spearBearer.ThrowSpear();
                 break;
             case Unit.Type.GIANT or Unit.Type.GIANT_LEADER when unit is Giant giant:
                 giant.CastStun();
@@ -203,6 +208,9 @@ public class Controls : Component
         // The special move of the gesture (asked only for the types that have one, so once a frame at most).
         switch (unit.type)
         {
+            case Unit.Type.ZEZOROVU or Unit.Type.ZEZOROVU_VERAROR when unit is Zezorovu spearBearer:
+                if (IsFireBall()) spearBearer.ThrowSpear();
+                break;
             case Unit.Type.ZURAROZUVU when unit is Zurarozuvu sword:
                 if (IsFireBall()) sword.JumpAttack();
                 break;
@@ -297,7 +305,7 @@ public class Controls : Component
     /// <summary>Whether F does anything for a unit type.</summary>
     public static bool HasSpecialMoveKey(Unit.Type type) => type switch
     {
-        Unit.Type.ZURAROZUVU => true,
+        Unit.Type.ZURAROZUVU or Unit.Type.ZEZOROVU or Unit.Type.ZEZOROVU_VERAROR => true,
         _ => false,
     };
 

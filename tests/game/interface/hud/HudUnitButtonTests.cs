@@ -98,7 +98,7 @@ public sealed class HudUnitButtonTests
         { new[] { Unit.Type.ZURAROZUVU }, new[] { 1 } },                   // no miner: button 0 stays hidden
         { new[] { Unit.Type.ZURAROZUVU, Unit.Type.VAVUD }, new[] { 1 } },  // a type without a button is skipped
         { new[] { Unit.Type.ARCHER, Unit.Type.MINER }, new[] { 0, 2 } },
-        { new[] { Unit.Type.ZEZOROVU, Unit.Type.MINER }, new[] { 0 } },    // a type without a template shows nothing
+        { new[] { Unit.Type.ZEZOROVU, Unit.Type.MINER }, new[] { 0, 3 } },
         { Array.Empty<Unit.Type>(), Array.Empty<int>() },
     };
 
@@ -130,7 +130,10 @@ public sealed class HudUnitButtonTests
     public void A_button_whose_unit_has_no_template_switches_its_display_off_for_good()
     {
         using var m = new HudMatch();
+        // Every build button's unit is in the game now: a build without the spear bearer's template stands in.
         var spear = m.Part(Unit.Type.ZEZOROVU);
+        AssetCache.unitTemplates.Remove(Unit.Type.ZEZOROVU);
+        spear.hasLoadedUnitTypeBuildTime = false;
         spear.SceneObject.SetActive(true);
         spear.queueCount!.SceneObject.SetActive(true);
         m.Host.Step(1);
