@@ -52,22 +52,9 @@ public sealed class SpellEffectTests : IDisposable
         Assert.Contains(bench.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("VAVUD"));
     }
 
-    /// <summary>A plain unit template of a kind the content has none of yet (the spear bearers').</summary>
-    private static void StandIn(Unit.Type type)
-    {
-        var template = SceneObject.CreateTemplate(type.ToString());
-        var unit = template.AddComponent<Unit>();
-        unit.type = type;
-        unit.templateType = type;
-        unit.population = 1;
-        AssetCache.unitTemplates[type] = unit;
-        AssetCache.units[type] = new ObjectPool(template, 4);
-    }
-
     [Fact]
     public void The_elite_builds_four_elite_spear_bearers_then_four_elite_archers_in_one_step()
     {
-        StandIn(Unit.Type.ZEZOROVU_ELITE);
         int before = bench.Friendly.units.Count;
         Cast(ShopData.Item.THE_ELITE, bench.Friendly);
 
@@ -75,6 +62,7 @@ public sealed class SpellEffectTests : IDisposable
 
         var built = bench.Friendly.units.Skip(before).Select(u => u.type).ToArray();
         Assert.Equal(Enumerable.Repeat(Unit.Type.ZEZOROVU_ELITE, 4).Concat(Enumerable.Repeat(Unit.Type.ARCHER_ELITE, 4)), built);
+        Assert.All(bench.Friendly.units.Skip(before).Take(4), u => Assert.IsType<Zezorovu>(u));
         Assert.All(bench.Friendly.units.Skip(before + 4), u => Assert.IsType<Archer>(u));
     }
 
@@ -125,6 +113,20 @@ public sealed class SpellEffectTests : IDisposable
         foreach (var unit in plain) Assert.Contains(cries, c => MathF.Abs(c.X - unit.Transform.Position.X) < 0.5f);
         Assert.Single(VoicesOf(ZezorovuMadness.MADNESS_SOUND));
         Assert.IsType<ZezorovuMadness>(bench.Friendly.GetSpell(ShopData.Item.ZEZOROVU_MADNESS));
+    }
+
+    [Fact]
+    public void Madness_lets_a_spear_bearer_that_has_thrown_throw_once_more()
+    {
+        SoundManager.Init();
+        var bearer = bench.Build<Zezorovu>(bench.Friendly, -6f, FightBench.MidY, Unit.Type.ZEZOROVU);
+        var ai = Assert.IsType<ZezorovuAi>(bearer.ai);
+        ai.canThrowASpear = false;
+
+        Cast(ShopData.Item.ZEZOROVU_MADNESS, bench.Friendly);
+        bench.Host.Step(1);
+
+        Assert.True(ai.canThrowASpear);
     }
 
     /// <summary>The positions at which the sound manager's voices play a group now.</summary>
