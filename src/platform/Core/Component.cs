@@ -16,7 +16,17 @@ public abstract class Component
     // Engine bookkeeping; reset on every copy.
     internal long Sequence;
     internal bool Created;
-    internal bool Started;
+    internal bool Started
+    {
+        get => started;
+        set
+        {
+            started = value;
+            SceneObject.ActivityChanged();
+        }
+    }
+
+    private bool started;
     internal bool StartQueued;
     internal bool Destroyed
     {
@@ -25,6 +35,7 @@ public abstract class Component
         {
             destroyed = value;
             SceneObject.StructureChanged();
+            SceneObject.ActivityChanged();
         }
     }
 
@@ -53,6 +64,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            SceneObject.ActivityChanged();
             if (SceneObject != null && SceneObject.IsLive && Created && SceneObject.ActiveInHierarchy && !Destroyed)
             {
                 if (value) Engine.Current.FireEnable(this);

@@ -279,24 +279,49 @@ public sealed partial class Engine
     {
         list.Prepare();
         int count = list.Items.Count;
-        for (int i = 0; i < count; i++)
+        // Most of a battle's components stand idle in pools. While nothing that decides who runs has changed
+        // since the last run, only the ones that ran then are visited; once a hook changes anything, every later
+        // component is looked at again, so each is called exactly when a visit of all of them would call it.
+        long clock = Volatile.Read(ref SceneObject.ActivityClock);
+        if (!list.RunnableKnown(clock, count))
         {
-            var c = list.Items[i];
-            if (c.Destroyed || !c.Started || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-            var traced = Stages is { ByComponent: true } stages ? stages : null;
-            long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            try
-            {
-                switch (kind)
-                {
-                    case HookKind.Step: c.CallStep(); break;
-                    case HookKind.Frame: c.CallFrame(); break;
-                    default: c.CallLateFrame(); break;
-                }
-            }
-            catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
-            traced?.ChargeSource(StageOf(kind), c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
+            list.BeginRunnable(clock, count);
+            for (int i = 0; i < count; i++)
+                if (Runs(list.Items[i])) list.AddRunnable(i);
         }
+        int[] runnable = list.Runnable;
+        int known = list.RunnableCount;
+        for (int k = 0; k < known; k++)
+        {
+            int i = runnable[k];
+            RunHook(list.Items[i], kind);
+            if (Volatile.Read(ref SceneObject.ActivityClock) == clock) continue;
+            for (int j = i + 1; j < count; j++)
+            {
+                var c = list.Items[j];
+                if (Runs(c)) RunHook(c, kind);
+            }
+            return;
+        }
+    }
+
+    private static bool Runs(Component c) => !c.Destroyed && c.Started && c.Enabled && c.SceneObject.ActiveInHierarchy;
+
+    private void RunHook(Component c, HookKind kind)
+    {
+        var traced = Stages is { ByComponent: true } stages ? stages : null;
+        long before = traced != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Step: c.CallStep(); break;
+                case HookKind.Frame: c.CallFrame(); break;
+                default: c.CallLateFrame(); break;
+            }
+        }
+        catch (Exception e) { LogCaught(e, $"{c.GetType().Name}.{kind} on '{c.SceneObject.Name}'"); }
+        traced?.ChargeSource(StageOf(kind), c.GetType(), GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static FrameStage StageOf(HookKind kind) =>
@@ -611,14 +636,33 @@ public sealed partial class Engine
 
         private static readonly Predicate<Component> IsDead = c => c.Destroyed;
 
+        // The positions of the components that would run, as of an activity clock and a list length.
+        public int[] Runnable = new int[64];
+        public int RunnableCount;
+        private long runnableClock = -1;
+        private int runnableLength = -1;
+
         public void Add(Component c) { Items.Add(c); dirty = true; }
 
         public void MarkDirty() => dirty = true;
+
+        public bool RunnableKnown(long clock, int length) => runnableClock == clock && runnableLength == length;
+
+        public void BeginRunnable(long clock, int length)
+        {
+            runnableClock = clock;
+            runnableLength = length;
+            RunnableCount = 0;
+            if (Runnable.Length < length) Runnable = new int[Math.Max(length, Runnable.Length * 2)];
+        }
+
+        public void AddRunnable(int index) => Runnable[RunnableCount++] = index;
 
         public void Prepare()
         {
             if (!dirty) return;
             dirty = false;
+            runnableLength = -1;
             Items.RemoveAll(IsDead);
             // A comparison, not a comparer: sorting through a comparer object makes a delegate every time.
             Items.Sort(OrderComparison);

@@ -13,7 +13,17 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();
     internal bool DestroyPending;
-    internal bool IsDestroyed;
+    internal bool IsDestroyed
+    {
+        get => isDestroyed;
+        set
+        {
+            isDestroyed = value;
+            ActivityChanged();
+        }
+    }
+
+    private bool isDestroyed;
     internal Scene? OwnerScene;
 
     /// <summary>
@@ -99,6 +109,22 @@ public sealed class SceneObject
     /// </summary>
     internal static long StructureClock;
 
+    /// <summary>
+    /// Ticks whenever anything that decides whether a component's hooks run changes anywhere: an object's active
+    /// or destroyed state, a component's enabled, started or destroyed flag. Hook runs rely on it to skip what stands
+    /// idle without looking at it again.
+    /// </summary>
+    internal static long ActivityClock;
+
+    internal static void ActivityChanged() => Interlocked.Increment(ref ActivityClock);
+
+    private void SetActiveInHierarchy(bool value)
+    {
+        if (activeInHierarchy == value) return;
+        activeInHierarchy = value;
+        ActivityChanged();
+    }
+
     // Engines on other threads (tests run side by side) tick the same clock: an atomic tick never lets it step back.
     internal static void StructureChanged() => Interlocked.Increment(ref StructureClock);
 
@@ -145,11 +171,11 @@ public sealed class SceneObject
 
     internal void RecomputeActive(bool parentActive)
     {
-        activeInHierarchy = parentActive && activeSelf;
+        SetActiveInHierarchy(parentActive && activeSelf);
         for (int i = 0; i < children.Count; i++) children[i].RecomputeActive(activeInHierarchy);
     }
 
-    internal void SetActiveInHierarchyFlag(bool value) => activeInHierarchy = value;
+    internal void SetActiveInHierarchyFlag(bool value) => SetActiveInHierarchy(value);
 
     /// <summary>Sets the flag of an object that is not in a running scene (no hooks).</summary>
     internal void SetActiveDetached(bool value)

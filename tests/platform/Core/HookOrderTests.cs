@@ -26,6 +26,18 @@ public sealed class Thrower : Component
     protected override void OnFrame() { frames++; throw new InvalidOperationException("boom"); }
 }
 
+/// <summary>Runs a given action from its frame hook, once, then records its frames as any other.</summary>
+public sealed class Meddler : Component
+{
+    public Action? once;
+    protected override void OnFrame()
+    {
+        var a = once;
+        once = null;
+        a?.Invoke();
+    }
+}
+
 public sealed class HookOrderTests : IDisposable
 {
     private readonly HeadlessHost host;
@@ -97,6 +109,51 @@ public sealed class HookOrderTests : IDisposable
         int hooks = j.Count;
         SceneObject.Wake(dormant);
         Assert.Equal(hooks, j.Count);
+    }
+
+    [Fact]
+    public void Each_frame_hook_runs_exactly_while_its_component_is_enabled_started_and_active_whatever_changes_between_or_during_runs()
+    {
+        var r = new Dictionary<string, Recorder>();
+        Recorder Make(string name)
+        {
+            var c = new SceneObject(name).AddComponent<Recorder>();
+            c.label = name;
+            return r[name] = c;
+        }
+        Make("a");
+        var meddler = new SceneObject("m").AddComponent<Meddler>();
+        Make("b"); Make("c"); Make("d");
+        string Frame(Action? during = null)
+        {
+            meddler.once = during;
+            Recorder.Journal.Clear();
+            host.Step();
+            return string.Join(" ", Recorder.Journal.Where(e => e.EndsWith(":frame")).Select(e => e[..^6]));
+        }
+        // Each row: what changes before the frame, what a hook between a and the rest changes during it, and who runs.
+        var rows = new (Action? before, Action? during, string runs)[]
+        {
+            (null, null, "a b c d"),
+            (null, null, "a b c d"),
+            (() => r["c"].Enabled = false, null, "a b d"),
+            (null, null, "a b d"),
+            (null, () => { r["c"].Enabled = true; r["b"].SceneObject.SetActive(false); }, "a c d"),
+            (null, null, "a c d"),
+            (null, () => r["b"].SceneObject.SetActive(true), "a b c d"),
+            (() => r["a"].SceneObject.SetActive(false), () => r["d"].Enabled = false, "b c"),
+            (null, null, "b c"),
+            (() => r["a"].SceneObject.SetActive(true), () => SceneObject.Destroy(r["c"].SceneObject), "a b c"),
+            (null, null, "a b"),
+            (null, () => { r["d"].Enabled = true; Make("e"); }, "a b d"),
+            (null, null, "a b d e"),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i].before?.Invoke();
+            string ran = Frame(rows[i].during);
+            Assert.True(rows[i].runs == ran, $"frame {i}: '{ran}' ran, not '{rows[i].runs}'");
+        }
     }
 
     [Fact]
