@@ -355,3 +355,11 @@ public sealed class SkeletonSlots : Component
         }
     }
 }
+
+/// <summary>
+/// Marks the rain of a foreground: the particle system under the object that carries it is the rain, which the
+/// night's background finds and stops when the field gets crowded. The marker itself does nothing.
+/// </summary>
+public sealed class Rain : Component
+{
+}
