@@ -20,13 +20,7 @@ from scenery import BLUE, BLUE_DARK, RED, RED_DARK, GOLD, INK  # noqa: E402
 import make_pictures as mp  # noqa: E402
 
 PICTURES = []
-
-
-def picture(name, width, height, comment):
-    def register(draw):
-        PICTURES.append((name, width, height, comment, draw))
-        return draw
-    return register
+picture = mp.registry(PICTURES)
 
 
 # ---- the backdrop and the cover ----

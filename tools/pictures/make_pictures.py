@@ -23,14 +23,18 @@ from scenery import BLUE, BLUE_DARK, RED, RED_DARK, GOLD, INK  # noqa: E402
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SPRITES = os.path.join(ROOT, "content", "Sprites")
 
+def registry(into):
+    """A decorator that adds a drawing function to a list of pictures under its name, size and comment."""
+    def picture(name, width, height, comment):
+        def register(draw):
+            into.append((name, width, height, comment, draw))
+            return draw
+        return register
+    return picture
+
+
 PICTURES = []
-
-
-def picture(name, width, height, comment):
-    def register(draw):
-        PICTURES.append((name, width, height, comment, draw))
-        return draw
-    return register
+picture = registry(PICTURES)
 
 
 PARCHMENT = "#EAD9B0"
